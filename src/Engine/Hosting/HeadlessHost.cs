@@ -1,0 +1,57 @@
+namespace Vellowick.Engine.Hosting;
+
+/// <summary>
+/// Runs the real frame loop without a window: a fixed frame time (1/64 s by default, exact in binary),
+/// scripted input, in-memory preferences, no drawing. Tests and tools drive the game through it.
+/// </summary>
+public class HeadlessHost : IDisposable
+{
+    public const float DefaultFrameTime = 1f / 64f;
+
+    public HeadlessHost(float frameTime = DefaultFrameTime)
+    {
+        FrameTime = frameTime;
+        World = new World();
+        World.Current = World;
+    }
+
+    public World World { get; }
+
+    public float FrameTime { get; set; }
+
+    public long Frame => World.Clock.FrameCount;
+
+    /// <summary>Runs <paramref name="frames"/> frames.</summary>
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+            World.Step(FrameTime);
+    }
+
+    /// <summary>Runs frames for about the given scaled seconds.</summary>
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime));
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; fails when the frame limit is reached first.</summary>
+    public int StepUntil(Func<bool> condition, int maxFrames = 10_000)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+                return i;
+            World.Step(FrameTime);
+        }
+        if (condition())
+            return maxFrames;
+        throw new HostFrameLimitException($"Condition not met within {maxFrames} frames.");
+    }
+
+    public Scene LoadScene(string name) => World.LoadSceneNow(name);
+
+    public void Dispose()
+    {
+        World.Quit();
+        GC.SuppressFinalize(this);
+    }
+}
+
+public sealed class HostFrameLimitException(string message) : Exception(message);
