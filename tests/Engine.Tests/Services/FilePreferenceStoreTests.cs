@@ -250,6 +250,23 @@ public sealed class FilePreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_bad_file_that_cannot_be_moved_aside_is_never_saved_over()
+    {
+        File.WriteAllText(PrefsPath, "bad but precious");
+        File.WriteAllText(_folder.File(Backup), "");
+        for (var n = 1; n < 1000; n++)
+            File.WriteAllText(_folder.File($"{Backup}-{n}"), "");
+
+        var store = Open();
+        store.SetInt("a", 1);
+        store.Save();
+
+        Assert.Equal("bad but precious", File.ReadAllText(PrefsPath));
+        Assert.Equal(1, store.GetInt("a"));
+        Assert.Equal(2, _log.Messages(LogLevel.Error).Count());
+    }
+
+    [Fact]
     public void The_file_is_readable_text_with_one_section_per_type()
     {
         var store = Open();
