@@ -48,6 +48,8 @@ public sealed class World
 
     public Clock Clock { get; }
 
+    public RenderSettingsData RenderSettings { get; } = new();
+
     public RoutineRunner Routines { get; }
 
     public Scene KeepScene { get; }

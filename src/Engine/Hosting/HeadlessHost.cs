@@ -13,7 +13,15 @@ public class HeadlessHost : IDisposable
         FrameTime = frameTime;
         World = new World();
         World.Current = World;
+        Preferences = new MemoryPreferenceStore();
+        Prefs.Store = Preferences;
+        Rand.Seed(Seed);
     }
+
+    /// <summary>The seed every headless run starts its random source with.</summary>
+    public const int Seed = 12345;
+
+    public MemoryPreferenceStore Preferences { get; }
 
     public World World { get; }
 

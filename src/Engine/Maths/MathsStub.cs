@@ -14,3 +14,11 @@ public static class Rotations
 
     public static Quaternion LookRotation(Vector3 f, Vector3 up) => Quaternion.Identity;
 }
+
+// Temporary until the maths module lands.
+public readonly record struct Color(float R, float G, float B, float A = 1f)
+{
+    public static Color White => new(1, 1, 1);
+    public static Color Black => new(0, 0, 0);
+    public static Color Clear => new(0, 0, 0, 0);
+}

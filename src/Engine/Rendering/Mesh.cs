@@ -1,0 +1,78 @@
+using System.Numerics;
+
+namespace Vellowick.Engine;
+
+public enum PrimitiveShape
+{
+    Cube,
+    Sphere,
+    Cylinder,
+    Cone,
+    Plane,
+    Quad,
+    Capsule,
+}
+
+/// <summary>
+/// A mesh: one of the primitives (unit sized, centred on the origin; the plane is 10 × 10 in x/z, the quad
+/// 1 × 1 facing −z) or built from vertex data.
+/// </summary>
+public sealed class Mesh : EngineObject
+{
+    private static readonly Dictionary<PrimitiveShape, Mesh> Primitives = [];
+
+    private Vector3[] _vertices = [];
+    private int[] _triangles = [];
+
+    public Mesh(string name = "Mesh") => Name = name;
+
+    private Mesh(PrimitiveShape shape)
+    {
+        Name = shape.ToString();
+        Shape = shape;
+    }
+
+    /// <summary>The shared mesh of a primitive.</summary>
+    public static Mesh Primitive(PrimitiveShape shape)
+    {
+        lock (Primitives)
+        {
+            if (!Primitives.TryGetValue(shape, out var mesh))
+                Primitives[shape] = mesh = new Mesh(shape);
+            return mesh;
+        }
+    }
+
+    public PrimitiveShape? Shape { get; }
+
+    public Vector3[] Vertices
+    {
+        get => _vertices;
+        set
+        {
+            _vertices = value;
+            Version++;
+        }
+    }
+
+    public Vector3[]? Normals { get; set; }
+
+    public Vector2[]? Uv { get; set; }
+
+    public Color[]? Colors { get; set; }
+
+    public int[] Triangles
+    {
+        get => _triangles;
+        set
+        {
+            _triangles = value;
+            Version++;
+        }
+    }
+
+    /// <summary>Grows on every change of the vertex data so backends can re-upload.</summary>
+    public int Version { get; private set; }
+
+    public void MarkChanged() => Version++;
+}
