@@ -1,0 +1,130 @@
+using System.Globalization;
+
+namespace Quorrin.DrusselEdit;
+
+[AttributeUsage(AttributeTargets.Property | AttributeTargets.Field)]
+public sealed class CustomDrawerAttribute(string methodName) : ValueDrawerAttribute
+{
+    public string MethodName { get; } = methodName;
+}
+
+[AttributeUsage(AttributeTargets.Property | AttributeTargets.Field)]
+public sealed class DisplayAsStringAttribute : ValueDrawerAttribute
+{
+    public string? CustomFormat { get; set; }
+
+    public DisplayAsStringAttribute()
+    {
+    }
+
+    public DisplayAsStringAttribute(string? customFormat)
+    {
+        CustomFormat = customFormat;
+    }
+
+    /// <summary>The text the inspector shows for <paramref name="value"/>.</summary>
+    public string Format(object? value)
+    {
+        if (value is null)
+        {
+            return "(null)";
+        }
+        if (CustomFormat is not null && value is IFormattable formattable)
+        {
+            // Numbers and dates follow the player's culture; other formattables pick their own.
+            IFormatProvider? provider = IsNumber(value) || value is DateTime ? CultureInfo.CurrentCulture : null;
+            return formattable.ToString(CustomFormat, provider);
+        }
+        return value.ToString() ?? string.Empty;
+    }
+
+    private static bool IsNumber(object value) =>
+        value is sbyte or byte or short or ushort or int or uint or long or ulong or float or double or decimal;
+}
+
+[AttributeUsage(AttributeTargets.Property | AttributeTargets.Field)]
+public sealed class IntSliderAttribute : ValueDrawerAttribute
+{
+    public int Min { get; set; }
+    public int Max { get; set; }
+
+    public IntSliderAttribute()
+    {
+    }
+
+    public IntSliderAttribute(int min, int max)
+    {
+        Min = min;
+        Max = max;
+    }
+}
+
+[AttributeUsage(AttributeTargets.Property | AttributeTargets.Field)]
+public sealed class SliderAttribute : ValueDrawerAttribute
+{
+    public float Min { get; set; }
+    public float Max { get; set; } = 1f;
+
+    public SliderAttribute()
+    {
+    }
+
+    public SliderAttribute(float min, float max)
+    {
+        Min = min;
+        Max = max;
+    }
+}
+
+[AttributeUsage(AttributeTargets.Property | AttributeTargets.Field)]
+public sealed class MinMaxIntSliderAttribute : ValueDrawerAttribute
+{
+    public bool ShowInput { get; set; } = true;
+    public int Min { get; set; }
+    public int Max { get; set; } = 100;
+    public float InputWidth { get; set; }
+
+    public MinMaxIntSliderAttribute()
+    {
+    }
+
+    public MinMaxIntSliderAttribute(int min, int max)
+    {
+        Min = min;
+        Max = max;
+    }
+}
+
+[AttributeUsage(AttributeTargets.Property | AttributeTargets.Field)]
+public sealed class MinMaxSliderAttribute : ValueDrawerAttribute
+{
+    public bool ShowInput { get; set; } = true;
+    public float Min { get; set; }
+    public float Max { get; set; } = 1f;
+    public int Decimals { get; set; } = 2;
+    public float InputWidth { get; set; }
+
+    public MinMaxSliderAttribute()
+    {
+    }
+
+    public MinMaxSliderAttribute(float min, float max)
+    {
+        Min = min;
+        Max = max;
+    }
+}
+
+[AttributeUsage(AttributeTargets.Property | AttributeTargets.Field)]
+public sealed class DrusselListAttribute : ValueDrawerAttribute
+{
+    /// <summary>Placeholder for the list's display name.</summary>
+    public const string DisplayNameKey = "{DisplayName}";
+
+    /// <summary>Placeholder for an element's index.</summary>
+    public const string IndexKey = "{Index}";
+
+    public string Title { get; set; } = DisplayNameKey;
+    public string ElementLabel { get; set; } = "Element " + IndexKey;
+    public bool HideElementLabel { get; set; }
+}
