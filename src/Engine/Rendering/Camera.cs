@@ -13,7 +13,8 @@ public enum CameraClear
 
 /// <summary>
 /// A camera. It looks along its transform's +z with +y up. Screen points are in pixels with the origin at the
-/// top left and y growing downwards; z of a screen point is the distance along the view direction.
+/// bottom left and y growing upwards, as the input devices report them; z of a screen point is the distance
+/// along the view direction.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -91,13 +92,13 @@ public sealed class Camera : Component
             var z = MathF.Abs(v.Z) < 1e-6f ? 1e-6f : v.Z;
             ndc = new Vector2(v.X / (z * t * Aspect), v.Y / (z * t));
         }
-        return new Vector3((ndc.X + 1f) * 0.5f * Screen.Width, (1f - ndc.Y) * 0.5f * Screen.Height, v.Z);
+        return new Vector3((ndc.X + 1f) * 0.5f * Screen.Width, (ndc.Y + 1f) * 0.5f * Screen.Height, v.Z);
     }
 
     /// <summary>A screen point (pixels, z = distance along the view direction) to world space.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
-        var ndc = new Vector2(screen.X / Math.Max(1, Screen.Width) * 2f - 1f, 1f - screen.Y / Math.Max(1, Screen.Height) * 2f);
+        var ndc = new Vector2(screen.X / Math.Max(1, Screen.Width) * 2f - 1f, screen.Y / Math.Max(1, Screen.Height) * 2f - 1f);
         Vector3 view;
         if (Orthographic)
         {
