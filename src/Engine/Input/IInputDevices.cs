@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace Vellowick.Engine.Input;
+
+/// <summary>
+/// The raw devices a backend reads. <see cref="Poll"/> takes a snapshot once per frame; every read
+/// answers from that snapshot until the next poll.
+/// </summary>
+/// <remarks>
+/// Screen positions are in pixels with the origin at the bottom-left corner and y growing upwards,
+/// the same way round as the world. Gamepad sticks have up positive.
+/// </remarks>
+public interface IInputDevices
+{
+    void Poll();
+
+    /// <summary>The screen (window) size in pixels.</summary>
+    Vector2Int ScreenSize { get; }
+
+    /// <summary>Held, or pressed at any time since the last poll.</summary>
+    bool IsKeyDown(Key key);
+
+    Vector2 MousePosition { get; }
+
+    bool IsMouseButtonDown(MouseButton button);
+
+    /// <summary>Wheel notches since the last poll, away from the player positive.</summary>
+    float MouseWheel { get; }
+
+    int TouchCount { get; }
+
+    Vector2 GetTouchPosition(int index);
+
+    bool IsGamepadConnected(int pad);
+
+    /// <summary>The name the system gives the pad; empty when none is connected.</summary>
+    string GetGamepadName(int pad);
+
+    bool IsGamepadButtonDown(int pad, GamepadButton button);
+
+    /// <summary>Sticks from −1 to 1 (up and right positive), triggers from 0 to 1.</summary>
+    float GetGamepadAxis(int pad, GamepadAxis axis);
+}
