@@ -1,3 +1,5 @@
+using Vellowick.Engine.Input;
+
 namespace Vellowick.Engine.Hosting;
 
 /// <summary>
@@ -16,7 +18,22 @@ public class HeadlessHost : IDisposable
         Preferences = new MemoryPreferenceStore();
         Prefs.Store = Preferences;
         Rand.Seed(Seed);
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        Screen.IsFullScreen = false;
+        Screen.FullScreenRequested = null;
+        Cursor.Visible = true;
+        Input = new HeadlessInputDevices();
+        Input.SetScreenSize(Screen.Width, Screen.Height);
+        Mapper = new InputMapper(Input);
+        InputMapping.Current = Mapper;
+        World.InputStep = Mapper.Update;
     }
+
+    /// <summary>The scripted devices: keys, buttons, sticks and drags per frame.</summary>
+    public HeadlessInputDevices Input { get; }
+
+    public InputMapper Mapper { get; }
 
     /// <summary>The seed every headless run starts its random source with.</summary>
     public const int Seed = 12345;

@@ -117,14 +117,17 @@ public sealed class Keyboard : Controller
 
     private protected override void Read(IInputDevices devices, bool[] buttons, float[] axes)
     {
-        foreach (var key in KeyNames.All)
-            buttons[(int)key] = devices.IsKeyDown(key);
+        var keys = KeyNames.All;
+        for (var i = 0; i < keys.Count; i++)
+            buttons[(int)keys[i]] = devices.IsKeyDown(keys[i]);
     }
 }
 
 /// <summary>The mouse, in screen pixels with y up. Its drag axes are the left-button drag as a swipe.</summary>
 public sealed class Mouse : Controller
 {
+    private static readonly int MouseButtonCount = Enum.GetValues<MouseButton>().Length;
+
     private bool _seen;
     private Vector2 _dragStart;
 
@@ -154,8 +157,8 @@ public sealed class Mouse : Controller
         WheelDelta = float.IsFinite(wheel) ? wheel : 0f;
 
         var wasDragging = buttons[(int)MouseButton.Left];
-        foreach (var button in Enum.GetValues<MouseButton>())
-            buttons[(int)button] = devices.IsMouseButtonDown(button);
+        for (var b = 0; b < MouseButtonCount; b++)
+            buttons[b] = devices.IsMouseButtonDown((MouseButton)b);
 
         var drag = Vector2.Zero;
         if (buttons[(int)MouseButton.Left])
@@ -199,8 +202,9 @@ public sealed class Joystick : Controller
 
     private protected override void Read(IInputDevices devices, bool[] buttons, float[] axes)
     {
-        foreach (var button in Gamepads.Buttons)
-            buttons[(int)button] = devices.IsGamepadButtonDown(Id, button);
+        var all = Gamepads.Buttons;
+        for (var i = 0; i < all.Count; i++)
+            buttons[(int)all[i]] = devices.IsGamepadButtonDown(Id, all[i]);
 
         ReadStick(devices, axes, GamepadAxis.LeftStickX, GamepadAxis.LeftStickY);
         ReadStick(devices, axes, GamepadAxis.RightStickX, GamepadAxis.RightStickY);

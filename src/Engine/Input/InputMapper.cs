@@ -62,10 +62,11 @@ public sealed class InputMapper
 
         Devices.Poll();
         UpdateGamepadSlots();
-        foreach (var controller in _controllers)
-            controller.Refresh(Devices);
-        foreach (var player in _players)
-            player.Refresh(unscaledDeltaTime, Settings);
+        // Index loops: this runs every frame and must not allocate enumerators.
+        for (var i = 0; i < _controllers.Count; i++)
+            _controllers[i].Refresh(Devices);
+        for (var i = 0; i < _players.Length; i++)
+            _players[i].Refresh(unscaledDeltaTime, Settings);
         IsReady = true;
     }
 

@@ -141,8 +141,10 @@ public sealed class Player
             if (!map.Enabled)
                 continue;
             var i = map.ActionId;
-            foreach (var controller in _mapper.ControllersOf(map.ControllerType))
+            var controllers = _mapper.ControllersOf(map.ControllerType);
+            for (var ci = 0; ci < controllers.Count; ci++)
             {
+                var controller = controllers[ci];
                 if (map.Element.IsButton)
                 {
                     if (!controller.GetButton(map.Element))
@@ -187,8 +189,10 @@ public sealed class Player
     {
         Array.Clear(_kindSeen);
         var found = false;
-        foreach (var controller in _mapper.ControllersByPriority())
+        var byPriority = _mapper.ControllersByPriority();
+        for (var ci = 0; ci < byPriority.Count; ci++)
         {
+            var controller = byPriority[ci];
             if (!controller.AnyElementChangedThisFrame)
                 continue;
             if (!found)
