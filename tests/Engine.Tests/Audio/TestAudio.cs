@@ -6,7 +6,7 @@ namespace Vellowick.Engine.Tests.Audio;
 /// <summary>Synthesized clips, WAV images and level measurements for the audio tests.</summary>
 internal static class TestAudio
 {
-    public const int Rate = 44100;
+    public const int Rate = AudioEngine.SampleRate;
 
     public static AudioClip Constant(float value, int frames = Rate, int channels = 1, float right = float.NaN)
     {
@@ -22,11 +22,11 @@ internal static class TestAudio
     }
 
     /// <summary>A mono sine; pick frames as whole periods for a seamless loop.</summary>
-    public static AudioClip Sine(double frequency, int frames = Rate, float amplitude = 1f, int sampleRate = Rate)
+    public static AudioClip Sine(double frequency, int frames = Rate, float amplitude = 1f, int sampleRate = Rate, double phase = 0)
     {
         var data = new float[frames];
         for (var i = 0; i < frames; i++)
-            data[i] = amplitude * (float)Math.Sin(2 * Math.PI * frequency * i / sampleRate);
+            data[i] = amplitude * (float)Math.Sin(2 * Math.PI * frequency * i / sampleRate + phase);
         return AudioClip.Create("sine", data, 1, sampleRate);
     }
 
@@ -149,4 +149,48 @@ internal static class TestAudio
             result[i] = interleaved[2 * i + channel];
         return result;
     }
+}
+
+/// <summary>A headless engine with helpers to start sources and collect what is mixed.</summary>
+internal sealed class MixRig
+{
+    public HeadlessAudioDevice Device { get; } = new();
+
+    public AudioEngine Engine => Device.Engine;
+
+    public AudioSource Play(AudioClip clip, MixerGroup group = MixerGroup.SFX, float pan = -1f, bool loop = false, float pitch = 1f, float volume = 1f)
+    {
+        var source = Start(clip, group, pan, loop, pitch, volume);
+        source.Play();
+        return source;
+    }
+
+    /// <summary>A source set up but not started. Pan −1 by default puts a mono clip at full level in the left channel only.</summary>
+    public AudioSource Start(AudioClip clip, MixerGroup group = MixerGroup.SFX, float pan = -1f, bool loop = false, float pitch = 1f, float volume = 1f)
+    {
+        var source = Engine.CreateSource();
+        source.Clip = clip;
+        source.OutputGroup = group;
+        source.Pan = pan;
+        source.Loop = loop;
+        source.Pitch = pitch;
+        source.Volume = volume;
+        return source;
+    }
+
+    /// <summary>Renders <paramref name="frames"/> frames in uneven blocks (as a sound card would ask) and returns them interleaved.</summary>
+    public float[] Render(int frames, int block = 333)
+    {
+        var result = new float[frames * 2];
+        for (var done = 0; done < frames;)
+        {
+            var n = Math.Min(block, frames - done);
+            Device.Render(n).CopyTo(result.AsSpan(done * 2));
+            done += n;
+        }
+
+        return result;
+    }
+
+    public float[] RenderLeft(int frames, int block = 333) => TestAudio.Left(Render(frames, block));
 }
