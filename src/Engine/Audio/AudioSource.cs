@@ -9,7 +9,8 @@ namespace Vellowick.Engine.Audio;
 /// channel when centred and at full level in one channel when panned hard. A stereo clip is balanced: at 0 it plays
 /// unchanged, and panning folds the far channel into the near one with the same law.
 /// A pitch at or below <see cref="MinimumPitch"/> (zero and negative pitches included) plays forward at
-/// <see cref="MinimumPitch"/>: the mix never runs backwards, never stalls and never produces garbage.
+/// <see cref="MinimumPitch"/>: the mix never runs backwards, never stalls and never produces garbage. Pitches above
+/// <see cref="MaximumPitch"/> play at <see cref="MaximumPitch"/>.
 /// </remarks>
 public sealed class AudioSource
 {
@@ -353,9 +354,6 @@ public sealed class AudioSource
             to = (int)Math.Clamp(_endFrame - chunkStart, from, frames);
             endReached = true;
         }
-
-        if (bus.Length < 2 * frames)
-            throw new ArgumentException("The bus is shorter than the chunk.", nameof(bus));
 
         var pitch = Math.Clamp(_pitch, MinimumPitch, MaximumPitch);
         var step = (ulong)Math.Round((double)pitch * clip.SampleRate / AudioEngine.SampleRate * VoiceMixer.FixedOne);

@@ -234,4 +234,58 @@ public class MixerTests
 
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void The_game_thread_may_change_sources_while_the_audio_thread_renders()
+    {
+        var engine = new AudioEngine();
+        var clip = Sine(441, frames: 4410, amplitude: 0.1f);
+        Exception? renderFault = null;
+        var outputOk = true;
+        var renderer = new Thread(() =>
+        {
+            try
+            {
+                var block = new float[512 * 2];
+                for (var i = 0; i < 2000; i++)
+                {
+                    engine.Render(block);
+                    foreach (var s in block)
+                        outputOk &= float.IsFinite(s);
+                }
+            }
+            catch (Exception e)
+            {
+                renderFault = e;
+            }
+        });
+
+        renderer.Start();
+        var sources = new List<AudioSource>();
+        for (var i = 0; i < 5000; i++)
+        {
+            var source = engine.CreateSource();
+            source.Clip = clip;
+            source.Pitch = 0.5f + i % 7 * 0.25f;
+            source.Pan = i % 3 - 1;
+            source.OutputGroup = (MixerGroup)(i % 5);
+            source.Play(i % 300);
+            sources.Add(source);
+            if (sources.Count > 40)
+            {
+                sources[0].Pause();
+                sources[0].UnPause();
+                engine.Release(sources[0]);
+                sources.RemoveAt(0);
+            }
+
+            engine.SetFloat("BgmLowPassFreq", 500 + i % 20000);
+        }
+
+        renderer.Join();
+
+        Assert.Null(renderFault);
+        Assert.True(outputOk);
+        Assert.Equal(sources.Count, engine.SourceCount);
+    }
 }
