@@ -46,9 +46,43 @@ public sealed class HeadlessAudioDevice(AudioEngine engine) : IAudioDevice
         while (frames > 0)
         {
             var n = (int)Math.Min(frames, TickChunkFrames);
-            Engine.Render(_buffer.AsSpan(0, n * AudioEngine.Channels));
+            var block = _buffer.AsSpan(0, n * AudioEngine.Channels);
+            Engine.Render(block);
+            Measure(block);
             frames -= n;
         }
+    }
+
+    /// <summary>The loudest sample mixed by <see cref="Tick"/> since the last <see cref="ResetMeter"/>.</summary>
+    public float Peak { get; private set; }
+
+    /// <summary>Root mean square of what <see cref="Tick"/> mixed since the last <see cref="ResetMeter"/>.</summary>
+    public double Rms => _meteredSamples == 0 ? 0 : Math.Sqrt(_energy / _meteredSamples);
+
+    private double _energy;
+    private long _meteredSamples;
+
+    public void ResetMeter()
+    {
+        Peak = 0;
+        _energy = 0;
+        _meteredSamples = 0;
+    }
+
+    private void Measure(ReadOnlySpan<float> block)
+    {
+        var peak = Peak;
+        var energy = 0.0;
+        foreach (var x in block)
+        {
+            var a = MathF.Abs(x);
+            if (a > peak)
+                peak = a;
+            energy += x * x;
+        }
+        Peak = peak;
+        _energy += energy;
+        _meteredSamples += block.Length;
     }
 
     public void Dispose()

@@ -1,3 +1,4 @@
+using Vellowick.Engine.Audio;
 using Vellowick.Engine.Input;
 
 namespace Vellowick.Engine.Hosting;
@@ -28,7 +29,13 @@ public class HeadlessHost : IDisposable
         Mapper = new InputMapper(Input);
         InputMapping.Current = Mapper;
         World.InputStep = Mapper.Update;
+        AudioHost.Reset();
+        Audio = (HeadlessAudioDevice)AudioHost.Device;
+        World.AudioStep = () => AudioHost.Tick(World.Clock.UnscaledDeltaTime);
     }
+
+    /// <summary>The rendering mixer: every frame mixes its share of audio into a buffer tests can measure.</summary>
+    public HeadlessAudioDevice Audio { get; }
 
     /// <summary>The scripted devices: keys, buttons, sticks and drags per frame.</summary>
     public HeadlessInputDevices Input { get; }
