@@ -36,8 +36,18 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 
     public UiEvent<bool> OnValueChanged => _onValueChanged;
 
+    private UiGraphic? _checkmark;
+
     /// <summary>The graphic shown while on.</summary>
-    public UiGraphic? Checkmark { get; set; }
+    public UiGraphic? Checkmark
+    {
+        get => _checkmark;
+        set
+        {
+            _checkmark = value;
+            ShowCheckmark();
+        }
+    }
 
     public bool IsOn
     {
@@ -62,8 +72,8 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 
     private void ShowCheckmark()
     {
-        if (Checkmark.IsAlive())
-            Checkmark.Enabled = _isOn;
+        if (_checkmark.IsAlive())
+            _checkmark.Enabled = _isOn;
     }
 
     private void Flip()

@@ -35,6 +35,11 @@ public abstract class UiTest : IDisposable
 
     protected Vector2 PointerAt => _pointer;
 
+    private LayoutRect? _root;
+
+    /// <summary>A canvas made on first use (field initialisers of a test run before the host exists).</summary>
+    protected LayoutRect Root => _root ??= NewCanvas();
+
     /// <summary>Runs one frame with this input; the pointer stays where it last was.</summary>
     protected void Frame(UiFrameInput input = default)
     {
