@@ -195,8 +195,9 @@ public sealed class ScrollView : Component, IScrollHandler, IBeginDragHandler, I
 
     public void OnBeginDrag(PointerEventData e)
     {
+        // From the press, not from where the drag threshold was crossed, so the list stays under the pointer.
         _dragStartOffset = ScrollOffset;
-        _dragStartY = e.Position.Y;
+        _dragStartY = e.PressPosition.Y;
     }
 
     public void OnDrag(PointerEventData e)
