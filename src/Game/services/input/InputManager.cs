@@ -41,7 +41,7 @@ public class InputManager : MonoSingleton<InputManager>
     public Controller? CurrentActiveController { get; private set; }
 
     /// <summary>The event system selection goes through; a do-nothing one when the scene has none.</summary>
-    public IUiSelection EventSystem => UiSelection.OrNone(_eventSystem);
+    public IUiSelection EventSystem => UiSelection.OrNone(_eventSystem ?? EventSystemSelection.ForCurrent());
 
     public bool IsInitialized => _inputPlayer is not null;
 
@@ -93,6 +93,15 @@ public class InputManager : MonoSingleton<InputManager>
             return;
         UpdateActiveControllers();
         RefreshViews();
+        DriveInterface();
+    }
+
+    // The interface reads the menu view and the mouse once a frame, before the menus' own frame hooks.
+    private void DriveInterface()
+    {
+        var eventSystem = Vellowick.Engine.UI.EventSystem.Current;
+        if (eventSystem.IsAlive() && eventSystem.IsActiveAndEnabled)
+            eventSystem.Process(EventSystemSelection.FrameInput(UiInput, ActiveMouse));
     }
 
     private void TryInitialize()
