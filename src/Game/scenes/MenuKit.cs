@@ -1,0 +1,410 @@
+using System.Globalization;
+using System.Numerics;
+using Ui;
+using Vellowick.Engine;
+using Vellowick.Engine.UI;
+
+/// <summary>
+/// The menus' look, shared by every scene: one palette, soft gradient panels with rounded corners, large type,
+/// and every control state drawn — a gold ring while focused, a light ring and a brighter face under the
+/// pointer, darker while pressed, greyed out while it cannot be used.
+/// </summary>
+public static class MenuKit
+{
+    public static readonly Vector2 ReferenceResolution = new(1920, 1080);
+
+    // One palette: deep moss panels, warm cream faces and text, coin gold for focus and highlights.
+    public static readonly Color BackdropTop = new(0.22f, 0.42f, 0.34f);
+    public static readonly Color BackdropBottom = new(0.08f, 0.2f, 0.17f);
+    public static readonly Color PanelTop = new(0.2f, 0.4f, 0.33f, 0.97f);
+    public static readonly Color PanelBottom = new(0.1f, 0.23f, 0.2f, 0.97f);
+    public static readonly Color PanelBorder = new(0.55f, 0.72f, 0.52f, 0.9f);
+    public static readonly Color Face = new(0.95f, 0.9f, 0.76f);
+    public static readonly Color FaceText = new(0.24f, 0.16f, 0.08f);
+    public static readonly Color Text = new(0.98f, 0.95f, 0.86f);
+    public static readonly Color MutedText = new(0.8f, 0.86f, 0.76f);
+    public static readonly Color Gold = new(1f, 0.8f, 0.26f);
+    public static readonly Color Row = new(0.05f, 0.14f, 0.12f, 0.45f);
+    public static readonly Color Track = new(0.05f, 0.12f, 0.1f, 0.9f);
+    public static readonly Color HoverRing = new(0.98f, 0.95f, 0.86f, 0.7f);
+
+    /// <summary>Face tints per state; they multiply a face's colour, so normal sits a little below the full colour.</summary>
+    public static readonly SelectableLooks Looks = new(
+        new Color(0.9f, 0.9f, 0.9f),
+        Color.White,
+        new Color(0.72f, 0.72f, 0.72f),
+        Color.White,
+        new Color(0.55f, 0.55f, 0.55f, 0.45f));
+
+    public const float CornerRadius = 18f;
+    public const float PanelRadius = 30f;
+    public const float ButtonFont = 38f;
+    public const float BodyFont = 34f;
+    public const float TitleFont = 64f;
+
+    // ------------------------------------------------------------------ frames
+
+    /// <summary>A root canvas (or one under <paramref name="parent"/>) scaled from the reference resolution.</summary>
+    public static LayoutRect CreateCanvas(string name, Transform? parent = null, int sortOrder = 0)
+    {
+        var o = parent is null ? new SceneObject(name) : parent.SceneObject.CreateChild(name);
+        var rect = o.AddComponent<LayoutRect>().FillParent();
+        var canvas = o.AddComponent<Canvas>();
+        canvas.ReferenceResolution = ReferenceResolution;
+        canvas.SortOrder = sortOrder;
+        return rect;
+    }
+
+    /// <summary>A centred panel with a soft top-to-bottom gradient, rounded corners and a thin border.</summary>
+    public static LayoutRect Panel(LayoutRect parent, string name, float width, float height)
+    {
+        var rect = LayoutRect.Create(name, parent);
+        rect.SizeDelta = new Vector2(width, height);
+        rect.SceneObject.AddComponent<PanelGroup>();
+        Gradient(rect, PanelTop, PanelBottom, PanelRadius);
+        var border = LayoutRect.Create("Border", rect).FillParent();
+        var image = border.SceneObject.AddComponent<Image>();
+        image.Color = Color.Clear;
+        image.BorderColor = PanelBorder;
+        image.BorderWidth = 3f;
+        image.CornerRadius = PanelRadius;
+        image.RaycastTarget = false;
+        return rect;
+    }
+
+    /// <summary>
+    /// Fills a rectangle with a vertical gradient: the bottom colour, then translucent layers of the top colour
+    /// that reach less far down one after another, so the colour eases from top to bottom.
+    /// </summary>
+    public static void Gradient(LayoutRect rect, Color top, Color bottom, float radius, int steps = 8)
+    {
+        var baseImage = rect.SceneObject.AddComponent<Image>();
+        baseImage.Color = bottom;
+        baseImage.CornerRadius = radius;
+        var layerAlpha = 1f - MathF.Pow(0.12f, 1f / steps);
+        for (var i = 0; i < steps; i++)
+        {
+            var layer = LayoutRect.Create("Shade", rect);
+            layer.AnchorMin = Vector2.Zero;
+            layer.AnchorMax = new Vector2(1f, 1f - i / (float)steps);
+            layer.Pivot = new Vector2(0.5f, 0f);
+            layer.SizeDelta = Vector2.Zero;
+            var image = layer.SceneObject.AddComponent<Image>();
+            image.Color = top with { A = top.A * layerAlpha };
+            image.CornerRadius = radius;
+            image.RaycastTarget = false;
+        }
+    }
+
+    // ------------------------------------------------------------------ text
+
+    public static Label Label(LayoutRect parent, string name, string text, float x, float y, float width, float height, float size = BodyFont, TextAlign align = TextAlign.Left)
+    {
+        var rect = LayoutRect.Create(name, parent).Place(x, y, width, height);
+        var label = rect.SceneObject.AddComponent<Label>();
+        Style(label, text, size, align);
+        return label;
+    }
+
+    public static LocalizedLabel TermLabel(LayoutRect parent, string name, string term, float x, float y, float width, float height, float size = BodyFont, TextAlign align = TextAlign.Left)
+    {
+        var rect = LayoutRect.Create(name, parent).Place(x, y, width, height);
+        var label = rect.SceneObject.AddComponent<LocalizedLabel>();
+        Style(label, "", size, align);
+        label.Term = term;
+        return label;
+    }
+
+    /// <summary>A panel's title across its top.</summary>
+    public static LocalizedLabel Title(LayoutRect panel, string term, float width, float y = 40f)
+    {
+        var label = TermLabel(panel, "Title", term, 40, y, width - 80, 84, TitleFont, TextAlign.Center);
+        label.Color = Gold;
+        return label;
+    }
+
+    private static void Style(Label label, string text, float size, TextAlign align)
+    {
+        label.Text = text;
+        label.FontSize = size;
+        label.Align = align;
+        label.VerticalAlign = VerticalAlign.Middle;
+        label.Color = Text;
+        label.RaycastTarget = false;
+    }
+
+    // ------------------------------------------------------------------ controls
+
+    /// <summary>A rounded button with a localized caption; the press runs <paramref name="onClick"/>.</summary>
+    public static Button Button(LayoutRect parent, string name, string term, float x, float y, float width, float height, Action? onClick = null)
+    {
+        var button = ButtonFrame(parent, name, x, y, width, height, out var frame);
+        var caption = TermLabel(button.Layout, "Caption", term, 0, 0, width, height, ButtonFont, TextAlign.Center);
+        caption.Color = FaceText;
+        caption.Layout.FillParent();
+        frame.Followers.Add(caption);
+        if (onClick is not null)
+            button.OnClick.AddListener(onClick);
+        return button;
+    }
+
+    /// <summary>A rounded button with a fixed caption (a language's own name).</summary>
+    public static Button TextButton(LayoutRect parent, string name, string text, float x, float y, float width, float height, Action? onClick = null)
+    {
+        var button = ButtonFrame(parent, name, x, y, width, height, out var frame);
+        var caption = Label(button.Layout, "Caption", text, 0, 0, width, height, ButtonFont, TextAlign.Center);
+        caption.Color = FaceText;
+        caption.Layout.FillParent();
+        frame.Followers.Add(caption);
+        if (onClick is not null)
+            button.OnClick.AddListener(onClick);
+        return button;
+    }
+
+    /// <summary>A button face with its focus ring and no caption.</summary>
+    public static Button ButtonFrame(LayoutRect parent, string name, float x, float y, float width, float height, out FocusFrame frame)
+    {
+        var rect = LayoutRect.Create(name, parent).Place(x, y, width, height);
+        var face = rect.SceneObject.AddComponent<Image>();
+        face.Color = Face;
+        face.CornerRadius = CornerRadius;
+        var button = rect.SceneObject.AddComponent<Button>();
+        button.Looks = Looks;
+        button.OnClick.AddListener(InterfaceSounds.Click);
+        frame = AddRing(rect, button);
+        return button;
+    }
+
+    /// <summary>A row with a caption on the left and a check box on the right; the whole row flips it.</summary>
+    public static Toggle ToggleRow(LayoutRect parent, string name, string term, float x, float y, float width, float height = 76f)
+    {
+        var rect = LayoutRect.Create(name, parent).Place(x, y, width, height);
+        var face = rect.SceneObject.AddComponent<Image>();
+        face.Color = Row;
+        face.CornerRadius = CornerRadius;
+        var toggle = rect.SceneObject.AddComponent<Toggle>();
+        toggle.Looks = Looks;
+        toggle.OnValueChanged.AddListener(_ => InterfaceSounds.Click());
+        var frame = AddRing(rect, toggle);
+        var caption = TermLabel(rect, "Caption", term, 28, 0, width - 160, height);
+        frame.Followers.Add(caption);
+
+        var boxSize = height - 28;
+        var box = LayoutRect.Create("Box", rect).Place(width - boxSize - 28, 14, boxSize, boxSize);
+        var boxImage = box.SceneObject.AddComponent<Image>();
+        boxImage.Color = Track;
+        boxImage.BorderColor = Face;
+        boxImage.BorderWidth = 3f;
+        boxImage.CornerRadius = 10f;
+        boxImage.RaycastTarget = false;
+        frame.Followers.Add(boxImage);
+        var check = LayoutRect.Create("Check", box).FillParent();
+        check.SizeDelta = new Vector2(-18, -18);
+        var checkImage = check.SceneObject.AddComponent<Image>();
+        checkImage.Color = Gold;
+        checkImage.CornerRadius = 6f;
+        checkImage.RaycastTarget = false;
+        frame.Followers.Add(checkImage);
+        toggle.Checkmark = checkImage;
+        return toggle;
+    }
+
+    /// <summary>A row with a caption, a track from 0 to 1 that left and right or the pointer move, and the value in per cent.</summary>
+    public static Slider SliderRow(LayoutRect parent, string name, string term, float x, float y, float width, float height = 76f)
+    {
+        var rect = LayoutRect.Create(name, parent).Place(x, y, width, height);
+        var face = rect.SceneObject.AddComponent<Image>();
+        face.Color = Row;
+        face.CornerRadius = CornerRadius;
+        face.RaycastTarget = false;
+        TermLabel(rect, "Caption", term, 28, 0, width * 0.45f, height);
+
+        var trackWidth = width * 0.4f;
+        var trackX = width * 0.45f + 20;
+        var track = LayoutRect.Create("Track", rect).Place(trackX, height / 2 - 16, trackWidth, 32);
+        var trackImage = track.SceneObject.AddComponent<Image>();
+        trackImage.Color = Track;
+        trackImage.CornerRadius = 16f;
+        var slider = track.SceneObject.AddComponent<Slider>();
+        slider.Looks = Looks;
+        slider.MinValue = 0f;
+        slider.MaxValue = 1f;
+        var frame = AddRing(track, slider);
+
+        var fill = LayoutRect.Create("Fill", track);
+        fill.AnchorMin = Vector2.Zero;
+        fill.AnchorMax = new Vector2(0, 1);
+        fill.Pivot = Vector2.Zero;
+        fill.SizeDelta = Vector2.Zero;
+        var fillImage = fill.SceneObject.AddComponent<Image>();
+        fillImage.Color = Gold;
+        fillImage.CornerRadius = 16f;
+        fillImage.RaycastTarget = false;
+        frame.Followers.Add(fillImage);
+        slider.FillRect = fill;
+
+        var handle = LayoutRect.Create("Handle", track);
+        handle.Pivot = new Vector2(0.5f, 0.5f);
+        handle.AnchorMin = new Vector2(0, 0.5f);
+        handle.AnchorMax = new Vector2(0, 0.5f);
+        handle.SizeDelta = new Vector2(44, 44);
+        var handleImage = handle.SceneObject.AddComponent<Image>();
+        handleImage.Color = Face;
+        handleImage.CornerRadius = 22f;
+        handleImage.BorderColor = FaceText;
+        handleImage.BorderWidth = 2f;
+        handleImage.RaycastTarget = false;
+        frame.Followers.Add(handleImage);
+        slider.HandleRect = handle;
+
+        var value = Label(rect, "Value", "", trackX + trackWidth + 10, 0, width - trackX - trackWidth - 30, height, BodyFont, TextAlign.Right);
+        value.SceneObject.AddComponent<SliderPercent>(p =>
+        {
+            p.Slider = slider;
+            p.Text = value;
+        });
+        slider.Value = 0.8f;
+        return slider;
+    }
+
+    /// <summary>A row with a caption and a dropdown of fixed texts.</summary>
+    public static Dropdown DropdownRow(LayoutRect parent, string name, string term, float x, float y, float width, float height = 76f)
+    {
+        var rect = LayoutRect.Create(name, parent).Place(x, y, width, height);
+        var face = rect.SceneObject.AddComponent<Image>();
+        face.Color = Row;
+        face.CornerRadius = CornerRadius;
+        face.RaycastTarget = false;
+        TermLabel(rect, "Caption", term, 28, 0, width * 0.45f, height);
+
+        var boxWidth = width * 0.45f;
+        var box = LayoutRect.Create("Dropdown", rect).Place(width - boxWidth - 20, 8, boxWidth, height - 16);
+        var boxImage = box.SceneObject.AddComponent<Image>();
+        boxImage.Color = Face;
+        boxImage.CornerRadius = 12f;
+        var dropdown = box.SceneObject.AddComponent<Dropdown>();
+        dropdown.Looks = Looks;
+        dropdown.ListColor = PanelBottom with { A = 1f };
+        dropdown.ItemColor = Face;
+        dropdown.CurrentItemColor = Gold;
+        dropdown.ItemTextColor = FaceText;
+        dropdown.ItemLooks = Looks;
+        dropdown.ItemHeight = 64f;
+        dropdown.ItemFontSize = BodyFont;
+        var frame = AddRing(box, dropdown);
+        var caption = Label(box, "Caption", "", 0, 0, boxWidth, height - 16, BodyFont, TextAlign.Center);
+        caption.Color = FaceText;
+        caption.Layout.FillParent();
+        frame.Followers.Add(caption);
+        dropdown.CaptionLabel = caption;
+        return dropdown;
+    }
+
+    /// <summary>A vertical list in a clipped window with a scroll bar on its right.</summary>
+    public static ScrollView ScrollList(LayoutRect parent, string name, float x, float y, float width, float height, out LayoutRect content)
+    {
+        var rect = LayoutRect.Create(name, parent).Place(x, y, width, height);
+        var view = LayoutRect.Create("Viewport", rect).Place(0, 0, width - 44, height);
+        var viewImage = view.SceneObject.AddComponent<Image>();
+        viewImage.Color = Row;
+        viewImage.CornerRadius = CornerRadius;
+        content = LayoutRect.Create("Content", view);
+        content.AnchorMin = Vector2.Zero;
+        content.AnchorMax = new Vector2(1, 0);
+        content.Pivot = new Vector2(0.5f, 0);
+        content.SizeDelta = new Vector2(0, height);
+        var layout = content.SceneObject.AddComponent<VerticalLayout>();
+        layout.FitHeight = true;
+        layout.Spacing = 12;
+        layout.PaddingTop = layout.PaddingBottom = 14;
+        layout.PaddingLeft = layout.PaddingRight = 14;
+        var scroll = view.SceneObject.AddComponent<ScrollView>();
+        scroll.Content = content;
+        scroll.Viewport = view;
+
+        var bar = LayoutRect.Create("Scrollbar", rect).Place(width - 30, 0, 30, height);
+        var barImage = bar.SceneObject.AddComponent<Image>();
+        barImage.Color = Track;
+        barImage.CornerRadius = 15f;
+        var scrollbar = bar.SceneObject.AddComponent<Scrollbar>();
+        scrollbar.Looks = Looks;
+        var frame = AddRing(bar, scrollbar);
+        var handle = LayoutRect.Create("Handle", bar);
+        handle.AnchorMin = Vector2.Zero;
+        handle.AnchorMax = new Vector2(1, 0.2f);
+        handle.SizeDelta = Vector2.Zero;
+        var handleImage = handle.SceneObject.AddComponent<Image>();
+        handleImage.Color = Face;
+        handleImage.CornerRadius = 15f;
+        handleImage.RaycastTarget = false;
+        frame.Followers.Add(handleImage);
+        scrollbar.HandleRect = handle;
+        scroll.VerticalScrollbar = scrollbar;
+        return scroll;
+    }
+
+    private static FocusFrame AddRing(LayoutRect rect, Selectable target)
+    {
+        var ring = LayoutRect.Create("Focus ring", rect).FillParent();
+        ring.SizeDelta = new Vector2(14, 14);
+        var image = ring.SceneObject.AddComponent<Image>();
+        image.Color = Color.Clear;
+        image.BorderColor = Gold;
+        image.BorderWidth = 5f;
+        image.CornerRadius = CornerRadius + 7f;
+        image.RaycastTarget = false;
+        image.Enabled = false;
+        return rect.SceneObject.AddComponent<FocusFrame>(f =>
+        {
+            f.Target = target;
+            f.Ring = image;
+        });
+    }
+}
+
+/// <summary>
+/// Draws a control's state around it: the gold ring while it has the focus, a light ring while the pointer is
+/// over it, and its captions greyed out with the face while it cannot be used.
+/// </summary>
+public sealed class FocusFrame : Component
+{
+    public Selectable? Target;
+    public Image? Ring;
+    public List<UiGraphic> Followers = [];
+
+    protected override void OnLateUpdate() => Refresh();
+
+    public void Refresh()
+    {
+        if (!Target.IsAlive())
+            return;
+        var state = Target.State;
+        var disabled = state == SelectionState.Disabled;
+        if (Ring.IsAlive())
+        {
+            var focused = Target.HasSelection && !disabled;
+            var hovered = Target.IsPointerInside && !disabled;
+            Ring.Enabled = focused || hovered;
+            Ring.BorderColor = focused ? MenuKit.Gold : MenuKit.HoverRing;
+        }
+        var tint = disabled ? new Color(0.8f, 0.8f, 0.8f, 0.45f) : Color.White;
+        foreach (var g in Followers)
+        {
+            if (g.IsAlive())
+                g.StateTint = tint;
+        }
+    }
+}
+
+/// <summary>Shows a 0…1 slider's value in per cent beside it.</summary>
+public sealed class SliderPercent : Component
+{
+    public Slider? Slider;
+    public Label? Text;
+
+    protected override void OnLateUpdate()
+    {
+        if (Slider.IsAlive() && Text.IsAlive())
+            Text.Text = MathX.RoundToInt(Slider.Value * 100f).ToString(CultureInfo.InvariantCulture) + " %";
+    }
+}

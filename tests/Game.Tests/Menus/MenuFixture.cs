@@ -1,0 +1,210 @@
+using System.Diagnostics;
+using System.Numerics;
+using Controllers;
+using Kestrove.Input;
+using Kestrove.Localization;
+using Kestrove.Utilities;
+using SaveManager;
+using Ui;
+using Vellowick.Engine;
+using Vellowick.Engine.Hosting;
+using Vellowick.Engine.Input;
+using Vellowick.Engine.Localization;
+using Vellowick.Engine.UI;
+using UiEventSystem = Vellowick.Engine.UI.EventSystem;
+
+namespace Vellowick.Game.Tests.Menus;
+
+/// <summary>A headless run with the game's terms, a small world catalogue and both menu scenes registered.</summary>
+public abstract class MenuTest : IDisposable
+{
+    private readonly Action<ProcessStartInfo> _launch = LinkOpener.Launch;
+
+    protected MenuTest()
+    {
+        ResetStatics();
+        LocalizationStartUp.LoadTerms();
+        LocalizationManager.CurrentLanguage = "English";
+        LinkOpener.Launch = Opened.Add;
+        MainMenuScene.Register(Host.World, () => Worlds);
+        Host.World.RegisterScene(SceneLoadHelper.GameSceneName, _ => GameParts = GameStub.Build(Worlds));
+    }
+
+    protected HeadlessHost Host { get; } = new();
+
+    protected CapturingLogSink Logs { get; } = new();
+
+    protected List<ProcessStartInfo> Opened { get; } = [];
+
+    /// <summary>World 0 has twelve levels (more than the list shows at once), world 1 three, world 2 two.</summary>
+    protected RuntimeWorldLevels Worlds { get; } = TestWorlds.Create();
+
+    protected GameMenus.Parts? GameParts { get; private set; }
+
+    protected MenuController Menu => MenuController.Instance;
+
+    protected static UiEventSystem Events => UiEventSystem.Current!;
+
+    protected static SceneObject? Selected => Events.CurrentSelected;
+
+    public virtual void Dispose()
+    {
+        Host.Dispose();
+        ResetStatics();
+        LinkOpener.Launch = _launch;
+        Logs.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    private static void ResetStatics()
+    {
+        SaveHolder.ResetForTests();
+        MenuController.ResetForTests();
+        Settings.ResetForTests();
+        CameraSettingsController.ResetForTests();
+        Fps.ResetForTests();
+        ToggleOnscreenControls.ResetForTests();
+        GameOverlayController.ResetForTests();
+        GameLevelController.StartLevel = (0, 0);
+        GameLevelController.ExtraZoom = false;
+        Screen.IsFullScreen = false;
+    }
+
+    /// <summary>Loads the main menu as a returning player (no language selection) and runs its first frame.</summary>
+    protected MainMenuScene.Parts LoadMainMenu(bool firstStart = false)
+    {
+        if (!firstStart)
+            SaveHolder.CheckAndSetGameStarted();
+        MainMenuScene.Parts? parts = null;
+        Host.World.RegisterScene(MainMenuScene.Name, _ => parts = MainMenuScene.Build(Worlds));
+        Host.LoadScene(MainMenuScene.Name);
+        Host.Step();
+        return parts!;
+    }
+
+    protected GameMenus.Parts LoadGame()
+    {
+        Host.LoadScene(SceneLoadHelper.GameSceneName);
+        Host.Step();
+        return GameParts!;
+    }
+
+    /// <summary>One key press: down for a frame, then up.</summary>
+    protected void Key(Key key)
+    {
+        Host.Input.Tap(key);
+        Host.Step(2);
+    }
+
+    protected void Keys(params Key[] keys)
+    {
+        foreach (var key in keys)
+            Key(key);
+    }
+
+    protected void PadButton(GamepadButton button)
+    {
+        Host.Input.TapButton(0, button);
+        Host.Step(2);
+    }
+
+    /// <summary>Moves the mouse to the centre of an element (the devices count from the bottom left).</summary>
+    protected void PointAt(SceneObject target)
+    {
+        var centre = LayoutRect.Of(target).Rect.Center;
+        Host.Input.MouseMove(centre.X, Screen.Height - centre.Y);
+        Host.Step();
+    }
+
+    protected void Click(SceneObject target)
+    {
+        PointAt(target);
+        Host.Input.MouseDown();
+        Host.Step();
+        Host.Input.MouseUp();
+        Host.Step();
+    }
+
+    protected void MoveMouseAside()
+    {
+        var p = Host.Mapper.Mouse.ScreenPosition;
+        Host.Input.MouseMove(p + new Vector2(40, 3));
+        Host.Step();
+    }
+
+    protected static string NameOf(SceneObject? o) => o?.Name ?? "(nothing)";
+
+    protected static IEnumerable<MenuController.UiState> Stack(MenuController m) => m.BackStack;
+}
+
+internal static class TestWorlds
+{
+    public static RuntimeWorldLevels Create() => new()
+    {
+        Worlds =
+        [
+            World(0, "Jungle", 200, [5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16]),
+            World(1, "Ice", 20, [4, 6, 8]),
+            World(2, "Desert", 6, [3, 3]),
+        ],
+    };
+
+    private static RuntimeWorldInfo World(int index, string title, int trophy, int[] minSteps) => new()
+    {
+        WorldIndex = index,
+        WorldLocalizationKey = title,
+        MaxStepsForTrophy = trophy,
+        LevelCount = minSteps.Length,
+        MinStepsPerLevel = minSteps,
+    };
+}
+
+/// <summary>A stand-in "Game" scene: the start-up objects, the in-game menus and the level flow's commands that the menus meet.</summary>
+internal static class GameStub
+{
+    public static GameMenus.Parts Build(RuntimeWorldLevels worlds)
+    {
+        SingletonTemplates.AddStartUp();
+        new SceneObject("Stored settings").AddComponent<ApplyStoredSettings>();
+        var overlay = new SceneObject("Game overlay");
+        var parts = GameMenus.Build(gameOverlay: overlay, worlds: worlds);
+        new SceneObject(nameof(GameLevelController)).AddComponent<GameLevelController>();
+        new SceneObject("Flow stand-in").AddComponent<FlowStandIn>(f => f.Menus = parts);
+        return parts;
+    }
+}
+
+/// <summary>Starts the level named by the start level, and reads "Cancel" and "TogglePauseMenu" as the level flow does.</summary>
+internal sealed class FlowStandIn : Component
+{
+    public GameMenus.Parts? Menus;
+
+    protected override void OnFirstRun()
+    {
+        var controller = GameLevelController.Instance;
+        var (world, level) = GameLevelController.StartLevel;
+        controller.StartRoutine(controller.GoToBoard(world, level, instant: true));
+    }
+
+    protected override void OnUpdate()
+    {
+        var input = GameplayInput.Current;
+        var m = Menus!;
+        if (input.Cancel.Down && m.PauseMenu.ActiveSelf)
+        {
+            m.PauseMenu.SetActive(false);
+            m.WorldSelectPanel.SetActive(false);
+            m.SettingsPanel.SetActive(false);
+            return;
+        }
+        if (input.TogglePauseMenu.Down)
+        {
+            m.SettingsPanel.SetActive(false);
+            m.WorldSelectPanel.SetActive(false);
+            if (m.PauseMenu.ActiveSelf)
+                m.MenuController.ChangeState(MenuController.UiState.Gameplay, addBack: false);
+            else
+                m.MenuController.ChangeState(MenuController.UiState.Menu, addBack: true);
+        }
+    }
+}
