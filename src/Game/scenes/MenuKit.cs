@@ -408,3 +408,57 @@ public sealed class SliderPercent : Component
             Text.Text = MathX.RoundToInt(Slider.Value * 100f).ToString(CultureInfo.InvariantCulture) + " %";
     }
 }
+
+/// <summary>
+/// Keyboard and gamepad paths through a panel laid out as a row on top (tabs), a column of rows below it (the
+/// open page's controls) and a row at the bottom: up and down walk the column, left and right the rows. Only
+/// shown, usable controls are linked, so a greyed-out row is stepped over; the links are renewed every frame.
+/// </summary>
+public sealed class ColumnNavigation : Component
+{
+    public List<Selectable> Top = [];
+
+    /// <summary>One column per page; the first one whose controls are shown is used. With as many pages as top controls, a page's up leads to its own tab.</summary>
+    public List<List<Selectable>> Columns = [];
+
+    public List<Selectable> Bottom = [];
+
+    protected override void OnFirstRun() => Link();
+
+    protected override void OnLateUpdate() => Link();
+
+    private static bool Usable(Selectable s) => s.IsAlive() && s.IsActiveAndEnabled && s.IsInteractable();
+
+    public void Link()
+    {
+        var top = Top.Where(Usable).ToList();
+        var bottom = Bottom.Where(Usable).ToList();
+        var page = Columns.FindIndex(c => c.Any(s => s.IsAlive() && s.IsActiveAndEnabled));
+        var rows = page >= 0 ? Columns[page].Where(Usable).ToList() : [];
+        Selectable? ownTab = page >= 0 && Top.Count == Columns.Count && Usable(Top[page]) ? Top[page] : top.FirstOrDefault();
+
+        LinkRow(top, up: null, down: rows.FirstOrDefault() ?? bottom.FirstOrDefault());
+        for (var i = 0; i < rows.Count; i++)
+        {
+            var row = rows[i];
+            row.Navigation = NavigationMode.Explicit;
+            row.SelectOnLeft = null;
+            row.SelectOnRight = null;
+            row.SelectOnUp = i > 0 ? rows[i - 1] : ownTab;
+            row.SelectOnDown = i + 1 < rows.Count ? rows[i + 1] : bottom.FirstOrDefault();
+        }
+        LinkRow(bottom, up: rows.LastOrDefault() ?? ownTab, down: null);
+    }
+
+    private static void LinkRow(List<Selectable> row, Selectable? up, Selectable? down)
+    {
+        for (var i = 0; i < row.Count; i++)
+        {
+            row[i].Navigation = NavigationMode.Explicit;
+            row[i].SelectOnLeft = i > 0 ? row[i - 1] : null;
+            row[i].SelectOnRight = i + 1 < row.Count ? row[i + 1] : null;
+            row[i].SelectOnUp = up;
+            row[i].SelectOnDown = down;
+        }
+    }
+}

@@ -176,15 +176,16 @@ public static class MenuPanels
         var panel = MenuKit.Panel(canvas, "Settings", SettingsWidth, SettingsHeight);
         MenuKit.Title(panel, "Menu/Settings", SettingsWidth, 30f);
 
-        var tabNames = new[] { "Settings/Audio", "Settings/Graphics", "Settings/Game" };
+        var tabNames = new[] { ("Sound", "Settings/Audio"), ("Graphics", "Settings/Graphics"), ("Game", "Settings/Game") };
         var tabWidth = 320f;
         var tabsX = (SettingsWidth - tabWidth * tabNames.Length - 30f * (tabNames.Length - 1)) / 2f;
         var tabs = new List<Button>();
         var pages = new List<LayoutRect>();
         for (var i = 0; i < tabNames.Length; i++)
         {
-            tabs.Add(MenuKit.Button(panel, tabNames[i], tabNames[i], tabsX + i * (tabWidth + 30f), 130f, tabWidth, 72f));
-            var page = LayoutRect.Create(tabNames[i] + " page", panel).Place(100f, 240f, SettingsWidth - 200f, 480f);
+            var (tabName, tabTerm) = tabNames[i];
+            tabs.Add(MenuKit.Button(panel, tabName + " tab", tabTerm, tabsX + i * (tabWidth + 30f), 130f, tabWidth, 72f));
+            var page = LayoutRect.Create(tabName + " page", panel).Place(100f, 240f, SettingsWidth - 200f, 480f);
             pages.Add(page);
         }
         var rowWidth = SettingsWidth - 200f;
@@ -227,10 +228,18 @@ public static class MenuPanels
         const float bottomY = SettingsHeight - 150f;
         var buttonWidth = 340f;
         var buttonsX = (SettingsWidth - buttonWidth * 3 - 40f * 2) / 2f;
-        MenuKit.Button(panel, "Controls", "Menu/Controls", buttonsX, bottomY, buttonWidth, 84f, static () => MenuController.Instance.OpenControls());
+        var controls = MenuKit.Button(panel, "Controls", "Menu/Controls", buttonsX, bottomY, buttonWidth, 84f, static () => MenuController.Instance.OpenControls());
         var reset = MenuKit.Button(panel, "Reset", "Settings/Reset", buttonsX + buttonWidth + 40f, bottomY, buttonWidth, 84f);
         var back = MenuKit.Button(panel, "Back", "Menu/Back", buttonsX + (buttonWidth + 40f) * 2, bottomY, buttonWidth, 84f);
         back.SceneObject.AddComponent<CancelButton>();
+        panel.SceneObject.AddComponent<ColumnNavigation>(n =>
+        {
+            n.Top.AddRange(tabs);
+            n.Columns.Add([master, music, effects, menuSounds]);
+            n.Columns.Add([fullscreen, post, bloom, ssao, antiAliasing]);
+            n.Columns.Add([stepCounter, fps, zoom, dpad, language]);
+            n.Bottom.AddRange([controls, reset, back]);
+        });
 
         var settings = panel.SceneObject.AddComponent<Settings>(s =>
         {

@@ -107,11 +107,11 @@ public class LevelSelectTests : MenuTest
         parts.Selection.WorldSelect.OpenWorld(1);
         Host.Step();
 
-        Key(Vellowick.Engine.Input.Key.DownArrow);
+        Tap(Vellowick.Engine.Input.Key.DownArrow);
         Assert.Equal("Level 2", NameOf(Selected));
-        Keys(Vellowick.Engine.Input.Key.DownArrow, Vellowick.Engine.Input.Key.DownArrow);
+        Taps(Vellowick.Engine.Input.Key.DownArrow, Vellowick.Engine.Input.Key.DownArrow);
         Assert.Equal(parts.Selection.LevelBackButton.SceneObject, Selected);
-        Key(Vellowick.Engine.Input.Key.UpArrow);
+        Tap(Vellowick.Engine.Input.Key.UpArrow);
         Assert.Equal("Level 3", NameOf(Selected));
     }
 

@@ -90,16 +90,16 @@ public abstract class MenuTest : IDisposable
     }
 
     /// <summary>One key press: down for a frame, then up.</summary>
-    protected void Key(Key key)
+    protected void Tap(Key key)
     {
         Host.Input.Tap(key);
         Host.Step(2);
     }
 
-    protected void Keys(params Key[] keys)
+    protected void Taps(params Key[] keys)
     {
         foreach (var key in keys)
-            Key(key);
+            Tap(key);
     }
 
     protected void PadButton(GamepadButton button)

@@ -216,7 +216,7 @@ public class MenuStateTests : MenuTest
         Host.Step();
         Assert.Null(Selected); // the state change selects, the mouse clears it again
 
-        Key(Vellowick.Engine.Input.Key.RightArrow);
+        Tap(Vellowick.Engine.Input.Key.RightArrow);
         Assert.Equal(parts.PlayButton.SceneObject, Selected);
     }
 
@@ -254,10 +254,10 @@ public class MenuStateTests : MenuTest
         parts.Selection.WorldSelect.OpenWorld(0);
         Host.Step();
 
-        Key(Vellowick.Engine.Input.Key.Escape);
+        Tap(Vellowick.Engine.Input.Key.Escape);
 
         Assert.Equal(State.WorldSelect, Menu.GetState());
-        Key(Vellowick.Engine.Input.Key.Escape);
+        Tap(Vellowick.Engine.Input.Key.Escape);
         Assert.Equal(State.Menu, Menu.GetState());
     }
 

@@ -1,0 +1,186 @@
+using Controllers;
+using SaveManager;
+using Ui;
+using Vellowick.Engine;
+using Vellowick.Engine.Audio;
+using Vellowick.Engine.Input;
+using Vellowick.Engine.Localization;
+using Vellowick.Engine.UI;
+using State = Ui.MenuController.UiState;
+
+namespace Vellowick.Game.Tests.Menus;
+
+/// <summary>The menus used the way a player does: by the keyboard alone, a gamepad alone and the mouse alone.</summary>
+public class MenuWalkTests : MenuTest
+{
+    private static float MixerDb(string parameter) => AudioHost.Engine.GetFloat(parameter, out var db) ? db : float.NaN;
+
+    [Fact]
+    public void Keyboard_alone_from_the_first_start_into_a_level_pause_settings_and_back_to_quitting()
+    {
+        for (var n = 0; n < 4; n++)
+            SaveHolder.UnlockLevel(0, n);
+        Host.LoadScene(MainMenuScene.Name);
+        Host.Step();
+
+        // First start: the language selection, its first language focused.
+        Assert.Equal(State.LanguageSelect, Menu.GetState());
+        Assert.Equal("English", NameOf(Selected));
+        Taps(Key.DownArrow, Key.Enter); // Deutsch
+        Assert.Equal("Deutsch", LocalizationManager.CurrentLanguage);
+        Assert.Equal(State.Menu, Menu.GetState());
+        Assert.Equal("Play", NameOf(Selected));
+
+        // Worlds, the first world, its level list; down twice to level 3 and start it.
+        Taps(Key.DownArrow, Key.Enter);
+        Assert.Equal(State.WorldSelect, Menu.GetState());
+        Assert.Equal("World 1", NameOf(Selected));
+        Tap(Key.Enter);
+        Assert.Equal(State.LevelSelect, Menu.GetState());
+        Assert.Equal("Level 1", NameOf(Selected));
+        Taps(Key.DownArrow, Key.DownArrow, Key.Enter);
+        Assert.Equal(SceneLoadHelper.GameSceneName, Scenes.ActiveName);
+        Assert.Equal((0, 2), GameLevelController.StartLevel);
+        Host.Step(2);
+        Assert.Equal(State.Gameplay, Menu.GetState());
+
+        // Pause, then Settings (the fourth entry); the sound page's first slider down by a tenth.
+        Tap(Key.Escape);
+        Assert.Equal(State.Menu, Menu.GetState());
+        Assert.Equal("Resume", NameOf(Selected));
+        Taps(Key.DownArrow, Key.DownArrow, Key.DownArrow);
+        Assert.Equal("Settings", NameOf(Selected));
+        Tap(Key.Enter);
+        Assert.Equal(State.Settings, Menu.GetState());
+        Taps(Key.DownArrow, Key.LeftArrow);
+        Assert.Equal("Track", NameOf(Selected));
+        Assert.Equal(0.7f, Prefs.GetFloat("Settings.Master"), 4);
+        Assert.Equal(20f * MathF.Log10(0.7f), MixerDb("MasterVolume"), 3);
+        Assert.True(Host.Preferences.SaveCount > 0);
+
+        // Back to the pause menu, and from there to the main menu.
+        Tap(Key.Escape);
+        Assert.Equal(State.Menu, Menu.GetState());
+        Assert.True(GameParts!.PauseMenu.ActiveSelf);
+        Assert.False(GameParts.SettingsPanel.ActiveSelf);
+        Taps(Key.DownArrow, Key.DownArrow, Key.DownArrow, Key.DownArrow);
+        Assert.Equal("Main menu", NameOf(Selected));
+        Tap(Key.Enter);
+        Host.Step();
+        Assert.Equal(MainMenuScene.Name, Scenes.ActiveName);
+        Assert.Equal(State.Menu, Menu.GetState());
+        Assert.Equal("Spielen", Objects.Find("Main menu")!.Transform.Find("Play/Caption")!.SceneObject.GetComponent<Label>()!.Text);
+
+        // The last entry of the main menu quits.
+        Assert.Equal("Play", NameOf(Selected));
+        Taps(Key.DownArrow, Key.DownArrow, Key.DownArrow, Key.DownArrow);
+        Assert.Equal("Quit", NameOf(Selected));
+        Tap(Key.Enter);
+        Assert.True(Host.World.IsQuitting);
+    }
+
+    [Fact]
+    public void Gamepad_alone_reaches_a_level_changes_a_setting_and_comes_back()
+    {
+        Host.Input.Connect(0, "Xbox 360 Controller");
+        LoadMainMenu();
+        PadButton(GamepadButton.DPadDown); // the first press only brings the focus
+        Assert.Equal("Play", NameOf(Selected));
+        PadButton(GamepadButton.DPadDown);
+        PadButton(GamepadButton.DPadDown);
+        Assert.Equal("Settings", NameOf(Selected));
+        PadButton(GamepadButton.ActionBottomRow1);
+        Assert.Equal(State.Settings, Menu.GetState());
+
+        // Right to the graphics tab, open it, down to post-processing and switch it off.
+        PadButton(GamepadButton.DPadRight);
+        PadButton(GamepadButton.ActionBottomRow1);
+        PadButton(GamepadButton.DPadDown);
+        PadButton(GamepadButton.DPadDown);
+        Assert.Equal("Post-processing", NameOf(Selected));
+        PadButton(GamepadButton.ActionBottomRow1);
+        Assert.Equal(0, Prefs.GetInt(Settings.PostProcessingKey, 1));
+        Assert.False(CameraSettingsController.RenderPostProcessing);
+        PadButton(GamepadButton.DPadDown); // the greyed-out effects are stepped over
+        Assert.Equal("Controls", NameOf(Selected));
+
+        // B goes back; then into the first level.
+        PadButton(GamepadButton.ActionBottomRow2);
+        Assert.Equal(State.Menu, Menu.GetState());
+        PadButton(GamepadButton.DPadUp);
+        PadButton(GamepadButton.DPadUp);
+        Assert.Equal("Play", NameOf(Selected));
+        PadButton(GamepadButton.ActionBottomRow1);
+        Host.Step();
+        Assert.Equal(SceneLoadHelper.GameSceneName, Scenes.ActiveName);
+    }
+
+    [Fact]
+    public void Mouse_alone_reaches_a_level_pauses_with_the_menu_button_and_changes_the_language()
+    {
+        SaveHolder.UnlockLevel(1, 0);
+        var parts = LoadMainMenu();
+        MoveMouseAside();
+
+        Click(parts.MainPanel.Transform.Find("Worlds")!.SceneObject);
+        Assert.Equal(State.WorldSelect, Menu.GetState());
+        Assert.Null(Selected);
+        Click(parts.Selection.WorldButtons[1].SceneObject);
+        Assert.Equal(State.LevelSelect, Menu.GetState());
+        Host.Step();
+        var first = parts.Selection.WorldSelect.Entries.OrderBy(e => e.Transform.GetSiblingIndex()).First();
+        Click(first);
+        Host.Step();
+        Assert.Equal(SceneLoadHelper.GameSceneName, Scenes.ActiveName);
+        Assert.Equal((1, 0), GameLevelController.StartLevel);
+        Host.Step(2);
+
+        var game = GameParts!;
+        Assert.True(game.MenuButton.SceneObject.ActiveInHierarchy);
+        Click(game.MenuButton.SceneObject);
+        Assert.Equal(State.Menu, Menu.GetState());
+        Click(game.PauseMenu.Transform.Find("Settings")!.SceneObject);
+        Assert.Equal(State.Settings, Menu.GetState());
+        Host.Step();
+        Click(game.SettingsPanel.Transform.Find("Game tab")!.SceneObject);
+        var dropdown = game.Settings.languageDropdown!;
+        Click(dropdown.SceneObject);
+        Assert.True(dropdown.IsExpanded);
+        Host.Step();
+        Click(dropdown.Items[dropdown.Options.IndexOf("Español")].SceneObject);
+        Assert.Equal("Español", LocalizationManager.CurrentLanguage);
+
+        Click(game.Settings._backButtons[0]!.SceneObject);
+        Assert.Equal(State.Menu, Menu.GetState());
+        Click(game.MenuButton.SceneObject);
+        Assert.Equal(State.Gameplay, Menu.GetState());
+        Assert.False(game.PauseMenu.ActiveSelf);
+    }
+
+    [Fact]
+    public void Every_text_the_menus_show_has_a_complete_translation_in_every_offered_language()
+    {
+        LoadMainMenu();
+        var terms = Objects.FindAll<LocalizedLabel>(includeInactive: true).Select(l => l.Term).OfType<string>().Where(t => t.Length > 0).ToHashSet();
+        foreach (var world in Worlds.Worlds)
+            terms.Add(world.WorldLocalizationKey);
+        terms.UnionWith([WorldSelect.LevelTerm, WorldSelect.StepsTerm, "Best"]);
+
+        var table = LocalizationManager.Table;
+        Assert.All(terms, t => Assert.True(table.HasTerm(t), t));
+        Assert.Equal(["English", "Deutsch", "Español", "Français"], LocalizationManager.OfferedLanguages);
+        Assert.All(table.Languages, l => Assert.Empty(table.MissingTerms(l)));
+        Assert.DoesNotContain(Logs.Messages(LogLevel.Warning), m => m.StartsWith("Missing", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_in_game_menus_hold_everything_the_level_flow_refers_to()
+    {
+        var game = LoadGame();
+        Assert.Same(game.MenuController, MenuController.Instance);
+        Assert.NotNull(Objects.FindFirst<Vellowick.Engine.UI.EventSystem>());
+        Assert.All(new[] { game.PauseMenu, game.WorldSelectPanel, game.LevelSelectPanel, game.SettingsPanel, game.ControlsPanel }, p => Assert.False(p.ActiveSelf));
+        Assert.True(Objects.Find("Game overlay")!.ActiveSelf);
+        Assert.Equal(-1.938f, MixerDb("MasterVolume"), 3);
+    }
+}
