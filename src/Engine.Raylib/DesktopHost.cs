@@ -115,6 +115,8 @@ public sealed class DesktopHost : IDisposable
                     _renderer!.CapturePath = shot;
                 World.Step(frameTime);
                 Frames++;
+                if (frameLimit is null && Frames == PacingCheckFrames)
+                    CheckPacing(clock.Elapsed.TotalSeconds);
             }
             saved = _renderer?.CaptureSucceeded;
         }
@@ -128,6 +130,25 @@ public sealed class DesktopHost : IDisposable
             return 1;
         }
         return 0;
+    }
+
+    private const int PacingCheckFrames = 120;
+
+    /// <summary>
+    /// Where the driver ignores the vsync request the loop would spin as fast as it can; then raylib's own
+    /// frame limiter holds it to the display's rate instead.
+    /// </summary>
+    private static void CheckPacing(double elapsedSeconds)
+    {
+        var refresh = Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());
+        if (refresh <= 0)
+            refresh = 60;
+        var rate = PacingCheckFrames / Math.Max(elapsedSeconds, 1e-6);
+        if (rate > refresh * 1.5)
+        {
+            Log.Info($"Frames are not synchronised to the display ({rate:0} a second); limiting them to {refresh} a second.");
+            Rl.SetTargetFPS(refresh);
+        }
     }
 
     /// <summary>Brings the engine's screen and cursor in line with the window, and applies a full-screen request.</summary>
