@@ -1,3 +1,5 @@
+using Vellowick.Engine.Audio;
+using Vellowick.Engine.Input;
 using Vellowick.Engine.Raylib;
 
 namespace Vellowick;
@@ -13,15 +15,22 @@ internal static class DesktopDevices
         AttachAudio(host);
     }
 
-    /// <summary>
-    /// Keyboard, mouse and gamepads: the devices are polled in frame step 2 by setting
-    /// <c>host.World.InputStep</c> to their poll.
-    /// </summary>
-    private static void AttachInput(DesktopHost host) => _ = host;
+    /// <summary>Keyboard, mouse and gamepads, read through the mapping layer in frame step 2.</summary>
+    private static void AttachInput(DesktopHost host)
+    {
+        var mapper = new InputMapper(new RaylibInputDevices());
+        InputMapping.Current = mapper;
+        host.World.InputStep = mapper.Update;
+    }
 
     /// <summary>
-    /// Sound: the audio stream is opened here and fed from the mixer in frame step 7 through
-    /// <c>host.World.AudioStep</c>; it is closed in <see cref="DesktopHost.Closing"/>.
+    /// Sound: one stream fed from the mixer; without a device the mix runs silently so clocks and clip ends
+    /// still follow the game. Closed when the host closes.
     /// </summary>
-    private static void AttachAudio(DesktopHost host) => _ = host;
+    private static void AttachAudio(DesktopHost host)
+    {
+        AudioHost.Device = RaylibAudioDevice.Open(AudioHost.Engine);
+        host.World.AudioStep = () => AudioHost.Tick(host.World.Clock.UnscaledDeltaTime);
+        host.Closing += AudioHost.Reset;
+    }
 }
