@@ -52,12 +52,18 @@ internal sealed class LevelFixture : IDisposable
 
     public LevelBuilder Load(params string[] rows) => Load(rows, null);
 
-    public LevelBuilder Load(string[] rows, IReadOnlyDictionary<char, TileMaker>? custom)
+    public LevelBuilder Load(string[] rows, IReadOnlyDictionary<char, TileMaker>? custom) => Load(Make(rows, custom));
+
+    /// <summary>Builds a level's tile objects beside the earlier ones, without loading it.</summary>
+    public LevelBuilder Make(string[] rows, IReadOnlyDictionary<char, TileMaker>? custom = null) =>
+        Create(rows, new Vector3(_levelCount++ * 20, 0, 0), custom);
+
+    /// <summary>Loads a level built earlier onto the board.</summary>
+    public LevelBuilder Load(LevelBuilder level)
     {
-        Level = Create(rows, new Vector3(_levelCount * 20, 0, 0), custom);
-        _levelCount++;
-        Level.InitializeBoard();
-        return Level;
+        Level = level;
+        level.InitializeBoard();
+        return level;
     }
 
     /// <summary>Builds a level's tile objects under a new level root without loading it.</summary>

@@ -105,11 +105,13 @@ public abstract partial class Tile : Component
             return;
         }
         var forward = Vector3.Transform(Vector3.UnitZ, blockTransform.LocalRotation);
-        var yaw = MathF.Atan2(forward.X, forward.Z) * (180f / MathF.PI);
-        if (yaw < 0f)
-            yaw += 360f;
-        var snapped = MathF.Round(yaw / 90f, MidpointRounding.ToEven) * 90f;
-        blockTransform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, snapped * (MathF.PI / 180f));
+        var yaw = Math.Atan2(forward.X, forward.Z) * (180.0 / Math.PI);
+        if (yaw < 0.0)
+            yaw += 360.0;
+        // Float noise must not break the tie at an exact half turn of 45 degrees.
+        yaw = Math.Round(yaw, 3);
+        var snapped = Math.Round(yaw / 90.0, MidpointRounding.ToEven) * 90.0;
+        blockTransform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)(snapped * (Math.PI / 180.0)));
     }
 
     /// <summary>
