@@ -110,6 +110,20 @@ public class TileContractTests
         Assert.Equal(rest + 1.05f, high.coinObject!.Transform.Position.Y, 5);
     }
 
+    [Fact]
+    public void A_coin_rising_under_a_boulder_is_not_stopped_mid_bounce_by_the_next_move()
+    {
+        using var level = LevelFixture.With("...", "@Bc");
+        var tile = level.At(2, 0);
+        var rest = tile.Transform.Position.Y + tile.playerOffset.Y;
+        level.Move(Right);
+        level.Move(Up);
+
+        level.Rest();
+
+        Assert.Equal(rest + 1.1f, tile.coinObject!.Transform.Position.Y, 5);
+    }
+
     [Theory]
     [InlineData(TileTint.Red, 0.8f, 0.5f, 0.5f)]
     [InlineData(TileTint.Green, 0.5f, 0.8f, 0.5f)]

@@ -76,6 +76,7 @@ public abstract partial class Tile : Component
     public bool idling;
 
     private RoutineHandle? _coinAnimHandle;
+    private bool _coinAnimRising;
     private Action? _coinUndo;
     private Action? _secretUndo;
 
@@ -275,6 +276,11 @@ public abstract partial class Tile : Component
     {
         if (!coinObject.IsAlive())
             return;
+        if (_coinAnimHandle is { IsDone: false } && _coinAnimRising == boulderObject.IsAlive())
+        {
+            // Already on its way to where it belongs: stopping it mid-bounce would leave it hovering there.
+            return;
+        }
         if (_coinAnimHandle is not null)
         {
             StopRoutine(_coinAnimHandle);
@@ -285,10 +291,14 @@ public abstract partial class Tile : Component
         if (boulderObject.IsAlive())
         {
             if (c < b + 1f)
+            {
+                _coinAnimRising = true;
                 _coinAnimHandle = StartRoutine(AnimateCoinUp());
+            }
         }
         else if (c > b + CoinLowHeight)
         {
+            _coinAnimRising = false;
             _coinAnimHandle = StartRoutine(AnimateCoinDown());
         }
     }
