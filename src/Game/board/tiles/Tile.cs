@@ -77,6 +77,7 @@ public abstract partial class Tile : Component
 
     private RoutineHandle? _coinAnimHandle;
     private bool _coinAnimRising;
+    private bool _coinMoving;
     private Action? _coinUndo;
     private Action? _secretUndo;
 
@@ -276,7 +277,8 @@ public abstract partial class Tile : Component
     {
         if (!coinObject.IsAlive())
             return;
-        if (_coinAnimHandle is { IsDone: false } && _coinAnimRising == boulderObject.IsAlive())
+        var lifted = boulderObject.IsAlive();
+        if (_coinAnimHandle is { IsDone: false } && _coinAnimRising == lifted)
         {
             // Already on its way to where it belongs: stopping it mid-bounce would leave it hovering there.
             return;
@@ -288,28 +290,33 @@ public abstract partial class Tile : Component
         }
         var c = coinObject.Transform.Position.Y;
         var b = Transform.Position.Y + playerOffset.Y;
-        if (boulderObject.IsAlive())
+        // A coin left between its rest heights by a stopped animation counts as not yet there.
+        if (lifted)
         {
-            if (c < b + 1f)
-            {
-                _coinAnimRising = true;
-                _coinAnimHandle = StartRoutine(AnimateCoinUp());
-            }
+            if (c < b + 1f || _coinMoving)
+                StartCoinAnimation(rising: true);
         }
-        else if (c > b + CoinLowHeight)
+        else if (c > b + CoinLowHeight || _coinMoving)
         {
-            _coinAnimRising = false;
-            _coinAnimHandle = StartRoutine(AnimateCoinDown());
+            StartCoinAnimation(rising: false);
         }
+    }
+
+    private void StartCoinAnimation(bool rising)
+    {
+        _coinAnimRising = rising;
+        _coinMoving = true;
+        _coinAnimHandle = StartRoutine(rising ? AnimateCoinUp() : AnimateCoinDown());
     }
 
     /// <summary>Stops a running coin rise or fall and puts the coin where it would have ended.</summary>
     internal void SettleCoin()
     {
-        if (_coinAnimHandle is null || _coinAnimHandle.IsDone || !coinObject.IsAlive())
+        if (!_coinMoving || !coinObject.IsAlive())
             return;
         StopRoutine(_coinAnimHandle);
         _coinAnimHandle = null;
+        _coinMoving = false;
         coinObject.Transform.Position = CoinRestPoint(boulderObject.IsAlive() ? CoinHighHeight : CoinLowHeight);
     }
 
@@ -330,6 +337,7 @@ public abstract partial class Tile : Component
         }
         coin.Transform.Position = CoinRestPoint(CoinHighHeight);
         _coinAnimHandle = null;
+        _coinMoving = false;
     }
 
     private IEnumerator AnimateCoinDown()
@@ -347,6 +355,7 @@ public abstract partial class Tile : Component
         }
         coin.Transform.Position = CoinRestPoint(CoinLowHeight);
         _coinAnimHandle = null;
+        _coinMoving = false;
     }
 
     internal static float EaseOutElastic(float x)
