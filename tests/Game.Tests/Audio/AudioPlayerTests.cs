@@ -261,6 +261,22 @@ public class AudioPlayerTests : AudioTestBase
     }
 
     [Fact]
+    public void A_paused_loop_played_again_restarts_and_follows_its_multiplier_again()
+    {
+        var system = CreateAudioSystem();
+        var player = (LoopPlayer)system.audioCore!.CreateAudioPlayer(Loop("Fire", Sub(Tone("fire", 0.5), volume: 0.6f)), null)!;
+        player.Play(0);
+        Host.Step();
+        player.Pause();
+        player.Play(0);
+        player.SetVolumeMultiplier(0.5f);
+        Host.Step();
+        Assert.False(player.IsPaused);
+        Assert.True(player.IsPlaying);
+        Assert.Equal(0.3f, player.audioSourceLoop!.Volume, 5);
+    }
+
+    [Fact]
     public void A_destroyed_player_gives_its_sources_back_to_the_mixer()
     {
         var system = CreateAudioSystem();

@@ -14,10 +14,7 @@ public abstract class AbstractAudioAsset : EngineObject
     internal static int NextIndex(AudioAssetPlayType playType, int index, int count)
     {
         if (index < 0)
-        {
             return playType == AudioAssetPlayType.Sequential ? 0 : Rand.Range(0, count);
-        }
-
         return playType switch
         {
             AudioAssetPlayType.Sequential or AudioAssetPlayType.SequentialRandomStart => (index + 1) % count,

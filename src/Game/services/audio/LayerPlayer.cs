@@ -52,6 +52,7 @@ public class LayerPlayer : AbstractAudioPlayer
     public override void Play(float delay)
     {
         playIsActive = true;
+        IsPaused = false;
         foreach (var source in audioSources)
             source.Play();
     }

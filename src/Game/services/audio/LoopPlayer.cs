@@ -52,7 +52,9 @@ public class LoopPlayer : AbstractAudioPlayer
     /// </summary>
     public override void Play(float delay)
     {
+        // A paused player that is played again (how shared loops resume) restarts and is no longer paused.
         playIsActive = true;
+        IsPaused = false;
         if (audioSourceIntro?.Clip is not { } intro)
         {
             audioSourceLoop?.Play();

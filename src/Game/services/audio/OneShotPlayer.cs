@@ -46,6 +46,7 @@ public class OneShotPlayer : AbstractAudioPlayer
             return;
         }
         playIsActive = true;
+        IsPaused = false;
         audioSource.Play(DelaySamples(delay));
     }
 
