@@ -53,4 +53,9 @@ public sealed class GameLevelController : Component
 
     /// <summary>Announces a level start; the level change raises it once the board is built.</summary>
     internal static void RaiseStartLevel(int world, int level) => OnStartLevel?.Invoke(world, level);
+
+    /// <summary>Raised when a level change enters another world (previous world, or −1 at a run's first level; new world).</summary>
+    public static event Action<int, int>? OnExitWorld;
+
+    internal static void RaiseExitWorld(int previousWorld, int newWorld) => OnExitWorld?.Invoke(previousWorld, newWorld);
 }
