@@ -61,9 +61,8 @@ public sealed class Camera : Component
     /// <summary>Every enabled camera, lowest depth first (drawn in this order).</summary>
     public static List<Camera> AllByDepth()
     {
-        var list = Objects.FindAll<Camera>().Where(c => c.IsActiveAndEnabled).ToList();
-        list.Sort((a, b) => a.Depth.CompareTo(b.Depth));
-        return list;
+        // OrderBy is stable: cameras of equal depth keep their find order.
+        return Objects.FindAll<Camera>().Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ToList();
     }
 
     public Matrix4x4 ViewMatrix

@@ -167,18 +167,26 @@ public class MenuStateTests : MenuTest
     public void The_menu_is_announced_a_second_after_it_first_runs_in_the_main_menu_only()
     {
         var raised = 0;
-        MenuController.OnMenuOpened += () => raised++;
-        LoadMainMenu();
-        Host.StepSeconds(0.9f);
-        Assert.Equal(0, raised);
-        Host.StepSeconds(0.2f);
-        Assert.Equal(1, raised);
-        Host.StepSeconds(3f);
-        Assert.Equal(1, raised);
+        void Count() => raised++;
+        MenuController.OnMenuOpened += Count;
+        try
+        {
+            LoadMainMenu();
+            Host.StepSeconds(0.9f);
+            Assert.Equal(0, raised);
+            Host.StepSeconds(0.2f);
+            Assert.Equal(1, raised);
+            Host.StepSeconds(3f);
+            Assert.Equal(1, raised);
 
-        LoadGame();
-        Host.StepSeconds(2f);
-        Assert.Equal(1, raised);
+            LoadGame();
+            Host.StepSeconds(2f);
+            Assert.Equal(1, raised);
+        }
+        finally
+        {
+            MenuController.OnMenuOpened -= Count;
+        }
     }
 
     [Fact]

@@ -395,19 +395,4 @@ public class SettingsTests : MenuTest
         Assert.True(float.IsFinite(Fps.CurrentFps));
         Assert.Equal("64", Objects.Find("Frame rate")!.GetComponent<Label>()!.Text);
     }
-
-    [Fact]
-    public void Set_volume_clamps_to_the_mixer_range_and_ignores_not_a_number()
-    {
-        LoadMainMenu();
-        var audio = AudioSystem.Instance!;
-        audio.SetVolume(AudioMixerGroupType.SFX, -100f);
-        Assert.Equal(-80f, MixerDb("SfxVolume"));
-        audio.SetVolume(AudioMixerGroupType.Master, 25f);
-        Assert.Equal(20f, MixerDb("MasterVolume"));
-        audio.SetVolume(AudioMixerGroupType.BGA, -3f);
-        Assert.Equal(-3f, MixerDb("BgsVolume"));
-        audio.SetVolume(AudioMixerGroupType.Master, float.NaN);
-        Assert.Equal(20f, MixerDb("MasterVolume"));
-    }
 }

@@ -228,22 +228,23 @@ public class MenuController : Component
     {
         if (Scenes.ActiveName != SceneLoadHelper.MainMenuSceneName)
             return;
-        StartRoutine(RaiseMenuOpened());
+        StartRoutine(AnnounceMenuOpened());
         if (_languageSelect.IsAlive() && SaveHolder.CheckAndSetGameStarted())
             ChangeState(UiState.LanguageSelect, addBack: true);
         Objects.UnloadUnusedAssets();
     }
 
-    private static IEnumerator RaiseMenuOpened()
+    private static IEnumerator AnnounceMenuOpened()
     {
         yield return Wait.Seconds(MenuOpenedDelay);
-        OnMenuOpened?.Invoke();
+        RaiseMenuOpened();
     }
+
+    internal static void RaiseMenuOpened() => OnMenuOpened?.Invoke();
 
     internal static void ResetForTests()
     {
         AlwaysShowMouse = false;
-        OnMenuOpened = null;
         _instance = null;
     }
 }

@@ -1,0 +1,212 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Vellowick.Engine.Raylib.Rendering;
+using Rl = Raylib_cs.Raylib;
+
+namespace Vellowick.Engine.Raylib;
+
+/// <summary>How the desktop window starts and when it stops on its own.</summary>
+public sealed class DesktopHostOptions
+{
+    public string Title { get; init; } = "Vellowick";
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    /// <summary>Stop after this many frames; null runs until the window is closed or the game quits.</summary>
+    public int? FrameLimit { get; init; }
+
+    /// <summary>With a frame limit, every frame lasts exactly this long instead of the real time, so runs repeat.</summary>
+    public float FixedFrameTime { get; init; } = 1f / 60f;
+
+    /// <summary>Save the last frame here as a PNG (needs <see cref="FrameLimit"/>).</summary>
+    public string? ScreenshotPath { get; init; }
+}
+
+/// <summary>
+/// The desktop window and its loop: a resizable raylib window synchronised to the display, the world stepped
+/// once per displayed frame with the real frame time, and an orderly close (the world quits, every object is
+/// destroyed, preferences are saved).
+/// </summary>
+/// <remarks>
+/// Start-up: <see cref="Open"/> makes the window and its GL context and the renderer (the world's draw step).
+/// Then plug the devices in, which need the window: the input devices as <see cref="World.InputStep"/>, the
+/// audio backend as <see cref="World.AudioStep"/>; anything to release before the window goes is added to
+/// <see cref="Closing"/>. Finally load the first scene and call <see cref="Run"/>.
+/// </remarks>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly DesktopHostOptions _options;
+    private RaylibRenderer? _renderer;
+    private bool? _requestedFullScreen;
+    private bool _open;
+    private bool _closed;
+
+    public DesktopHost(World world, DesktopHostOptions? options = null)
+    {
+        World = world;
+        _options = options ?? new DesktopHostOptions();
+        World.Current = world;
+    }
+
+    public World World { get; }
+
+    /// <summary>Runs after the world has quit and preferences are saved, before the window closes.</summary>
+    public event Action? Closing;
+
+    /// <summary>Frames stepped so far.</summary>
+    public long Frames { get; private set; }
+
+    /// <summary>Opens the window; false (with the reason logged) when there is no display or no OpenGL 3.3.</summary>
+    public bool Open()
+    {
+        if (_open)
+            return true;
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            Log.Error($"The window could not be opened: {problem}.");
+            return false;
+        }
+        RaylibLog.Attach();
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Rl.InitWindow(Math.Max(320, _options.Width), Math.Max(180, _options.Height), _options.Title);
+        if (!Rl.IsWindowReady())
+        {
+            Log.Error("The window could not be opened: is a display available, with OpenGL 3.3?");
+            return false;
+        }
+        _open = true;
+        Rl.SetWindowMinSize(320, 180);
+        // Escape belongs to the game (pause, cancel); closing the window is the way out.
+        Rl.SetExitKey(KeyboardKey.Null);
+        Log.Info($"Window open: {Rl.GetScreenWidth()} × {Rl.GetScreenHeight()}, OpenGL {Rlgl.GetVersion()}.");
+
+        _renderer = new RaylibRenderer(World);
+        World.DrawStep = _renderer.DrawFrame;
+        Screen.FullScreenRequested = on => _requestedFullScreen = on;
+        SyncScreen();
+        return true;
+    }
+
+    /// <summary>
+    /// Runs frames until the window is closed, the game quits or the frame limit is reached; then closes
+    /// everything. Returns the process exit code: 0, or 1 when a requested screenshot was not saved.
+    /// </summary>
+    public int Run()
+    {
+        if (!_open && !Open())
+            return 1;
+        var frameLimit = _options.FrameLimit;
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        bool? saved = null;
+        try
+        {
+            while (!World.IsQuitting && !Rl.WindowShouldClose())
+            {
+                if (frameLimit is { } limit && Frames >= limit)
+                    break;
+                SyncScreen();
+                var now = clock.Elapsed.TotalSeconds;
+                var frameTime = frameLimit is null ? (float)(now - last) : _options.FixedFrameTime;
+                last = now;
+                if (frameLimit is { } n && Frames == n - 1 && _options.ScreenshotPath is { } shot)
+                    _renderer!.CapturePath = shot;
+                World.Step(frameTime);
+                Frames++;
+                if (frameLimit is null && Frames == PacingCheckFrames)
+                    CheckPacing(clock.Elapsed.TotalSeconds);
+            }
+            saved = _renderer?.CaptureSucceeded;
+        }
+        finally
+        {
+            Close();
+        }
+        if (_options.ScreenshotPath is not null && saved != true)
+        {
+            Log.Error("No screenshot was saved.");
+            return 1;
+        }
+        return 0;
+    }
+
+    private const int PacingCheckFrames = 120;
+
+    /// <summary>
+    /// Where the driver ignores the vsync request the loop would spin as fast as it can; then raylib's own
+    /// frame limiter holds it to the display's rate instead.
+    /// </summary>
+    private static void CheckPacing(double elapsedSeconds)
+    {
+        var refresh = Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());
+        if (refresh <= 0)
+            refresh = 60;
+        var rate = PacingCheckFrames / Math.Max(elapsedSeconds, 1e-6);
+        if (rate > refresh * 1.5)
+        {
+            Log.Info($"Frames are not synchronised to the display ({rate:0} a second); limiting them to {refresh} a second.");
+            Rl.SetTargetFPS(refresh);
+        }
+    }
+
+    /// <summary>Brings the engine's screen and cursor in line with the window, and applies a full-screen request.</summary>
+    private void SyncScreen()
+    {
+        if (_requestedFullScreen is { } wanted)
+        {
+            _requestedFullScreen = null;
+            if (wanted != IsFullScreen())
+                Rl.ToggleBorderlessWindowed();
+        }
+        Screen.IsFullScreen = IsFullScreen();
+        Screen.Width = Math.Max(1, Rl.GetScreenWidth());
+        Screen.Height = Math.Max(1, Rl.GetScreenHeight());
+        Screen.Dpi = 96f * Rl.GetWindowScaleDPI().X;
+        if (Cursor.Visible == Rl.IsCursorHidden())
+        {
+            if (Cursor.Visible)
+                Rl.ShowCursor();
+            else
+                Rl.HideCursor();
+        }
+    }
+
+    private static bool IsFullScreen() => Rl.IsWindowFullscreen() || Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Quits the world (destroying every object), saves preferences and closes the window. Safe to call twice.</summary>
+    public void Close()
+    {
+        if (_closed)
+            return;
+        _closed = true;
+        try
+        {
+            World.Quit();
+        }
+        finally
+        {
+            Prefs.Save();
+            try
+            {
+                Closing?.Invoke();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "Closing the devices failed");
+            }
+            World.DrawStep = null;
+            Screen.FullScreenRequested = null;
+            if (_open)
+            {
+                _renderer?.Dispose();
+                _renderer = null;
+                Rl.CloseWindow();
+                _open = false;
+            }
+        }
+    }
+
+    public void Dispose() => Close();
+}

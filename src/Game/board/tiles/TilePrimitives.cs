@@ -1,0 +1,146 @@
+using System.Numerics;
+using Vellowick.Engine;
+
+namespace Tiles;
+
+/// <summary>
+/// Tiles, coins, boulders and the character built from primitives, each with the fields the board reads (visual
+/// block, coin and boulder objects, lid, lava surface, effect hooks). Authored templates replace this look.
+/// </summary>
+public static class TilePrimitives
+{
+    /// <summary>Where the character stands on a primitive tile: just above the block's top face.</summary>
+    public static readonly Vector3 PlayerOffset = new(0f, 0.05f, 0f);
+
+    private static readonly Color Moss = new(0.33f, 0.55f, 0.27f);
+    private static readonly Color LightMoss = new(0.45f, 0.66f, 0.35f);
+    private static readonly Color Bark = new(0.42f, 0.29f, 0.18f);
+    private static readonly Color Stone = new(0.55f, 0.53f, 0.5f);
+    private static readonly Color Gold = new(1f, 0.84f, 0.2f);
+    private static readonly Color Pit = new(0.12f, 0.1f, 0.09f);
+    private static readonly Color LavaGlow = new(1f, 0.35f, 0.05f);
+
+    /// <summary>A tile of kind T at a cell, as a child of the level's tile parent.</summary>
+    public static T CreateTile<T>(Transform parent, Vector2Int cell) where T : Tile, new()
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var obj = parent.SceneObject.CreateChild($"{typeof(T).Name} {cell}");
+        obj.Transform.LocalPosition = new Vector3(cell.X, 0f, cell.Y);
+
+        SceneObject? lid = null;
+        Renderer? lavaSurface = null;
+        var kind = typeof(T);
+        if (typeof(WallTile).IsAssignableFrom(kind))
+        {
+            // The wall's top is its first child, so it can be hidden on its own.
+            var top = Primitives.Create(PrimitiveShape.Cube, "Top", Bark, obj);
+            top.Transform.LocalPosition = new Vector3(0f, 0.4f, 0f);
+            top.Transform.LocalScale = new Vector3(0.96f, 0.8f, 0.96f);
+        }
+        var block = Primitives.Create(PrimitiveShape.Cube, "Block", BlockColor(kind), obj);
+        block.Transform.LocalPosition = new Vector3(0f, Tile.BaseYOffset, 0f);
+        block.Transform.LocalScale = new Vector3(0.96f, 1f, 0.96f);
+
+        if (typeof(TreasureTile).IsAssignableFrom(kind))
+        {
+            var chest = Primitives.Create(PrimitiveShape.Cube, "Chest", Bark, obj);
+            chest.Transform.LocalPosition = new Vector3(0f, 0.2f, 0f);
+            chest.Transform.LocalScale = new Vector3(0.6f, 0.4f, 0.4f);
+            // The lid turns about its back edge.
+            lid = obj.CreateChild("Lid");
+            lid.Transform.LocalPosition = new Vector3(0f, 0.4f, 0.2f);
+            var lidShape = Primitives.Create(PrimitiveShape.Cube, "LidShape", Gold, lid);
+            lidShape.Transform.LocalPosition = new Vector3(0f, 0.05f, -0.2f);
+            lidShape.Transform.LocalScale = new Vector3(0.62f, 0.1f, 0.42f);
+        }
+        else if (typeof(FinishTile).IsAssignableFrom(kind))
+        {
+            var arch = Primitives.Create(PrimitiveShape.Cube, "Gate", Gold, obj);
+            arch.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
+            arch.Transform.LocalScale = new Vector3(0.7f, 0.04f, 0.7f);
+        }
+        if (typeof(LavaTile).IsAssignableFrom(kind))
+        {
+            var surface = Primitives.Create(PrimitiveShape.Quad, "Lava", LavaGlow, obj, ShaderKind.Unlit);
+            surface.Transform.LocalPosition = new Vector3(0f, -0.1f, 0f);
+            surface.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+            surface.Transform.LocalScale = new Vector3(0.96f, 0.96f, 1f);
+            lavaSurface = surface.GetComponent<Renderer>()!;
+            lavaSurface.SharedMaterial!.SetColor(Material.EmissionProperty, LavaGlow);
+        }
+
+        return obj.AddComponent<T>(tile =>
+        {
+            tile.playerOffset = PlayerOffset;
+            tile.blockTransform = block.Transform;
+            if (tile is TreasureTile treasure)
+                treasure._treasureLid = lid;
+            if (tile is LavaTile lava)
+                lava._lavaRenderer = lavaSurface;
+        });
+    }
+
+    /// <summary>Puts a coin on a tile, at its low height.</summary>
+    public static SceneObject AddCoin(Tile tile)
+    {
+        ArgumentNullException.ThrowIfNull(tile);
+        var coin = Primitives.Create(PrimitiveShape.Cylinder, "Coin", Gold, tile.SceneObject);
+        coin.Transform.LocalScale = new Vector3(0.35f, 0.04f, 0.35f);
+        coin.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        coin.Transform.Position = tile.Transform.Position + tile.playerOffset + new Vector3(0f, 0.55f, 0f);
+        coin.GetComponent<Renderer>()!.SharedMaterial!.SetColor(Material.EmissionProperty, new Color(0.5f, 0.4f, 0.05f));
+        tile.HasCoin = true;
+        tile.coinObject = coin;
+        return coin;
+    }
+
+    /// <summary>Puts a boulder on a tile.</summary>
+    public static SceneObject AddBoulder(Tile tile)
+    {
+        ArgumentNullException.ThrowIfNull(tile);
+        var boulder = Primitives.Create(PrimitiveShape.Sphere, "Boulder", Stone, tile.SceneObject);
+        boulder.Transform.LocalScale = new Vector3(0.66f, 0.66f, 0.66f);
+        boulder.Transform.Position = tile.Transform.Position + tile.playerOffset + new Vector3(0f, 0.33f, 0f);
+        boulder.AddComponent<BoulderFx>();
+        tile.hasBoulder = true;
+        tile.boulderObject = boulder;
+        return boulder;
+    }
+
+    /// <summary>The character: a compact figure with a nose and a hat brim that show its facing (+z).</summary>
+    public static SceneObject CreateCharacter()
+    {
+        var player = new SceneObject("Player");
+        var body = Primitives.Create(PrimitiveShape.Capsule, "Body", new Color(0.85f, 0.45f, 0.2f), player);
+        body.Transform.LocalPosition = new Vector3(0f, 0.35f, 0f);
+        body.Transform.LocalScale = new Vector3(0.4f, 0.35f, 0.4f);
+        var nose = Primitives.Create(PrimitiveShape.Cube, "Nose", new Color(0.95f, 0.75f, 0.55f), player);
+        nose.Transform.LocalPosition = new Vector3(0f, 0.5f, 0.22f);
+        nose.Transform.LocalScale = new Vector3(0.08f, 0.08f, 0.12f);
+        var brim = Primitives.Create(PrimitiveShape.Cylinder, "Brim", new Color(0.3f, 0.2f, 0.1f), player);
+        brim.Transform.LocalPosition = new Vector3(0f, 0.72f, 0.05f);
+        brim.Transform.LocalScale = new Vector3(0.5f, 0.02f, 0.5f);
+        return player;
+    }
+
+    /// <summary>The secret coin's look before the board tints it.</summary>
+    public static SceneObject CreateSecretCoin()
+    {
+        var coin = new SceneObject("SecretCoin");
+        var face = Primitives.Create(PrimitiveShape.Cylinder, "Face", Gold, coin);
+        face.Transform.LocalScale = new Vector3(0.4f, 0.05f, 0.4f);
+        face.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        return coin;
+    }
+
+    private static Color BlockColor(Type kind)
+    {
+        if (typeof(DangerTile).IsAssignableFrom(kind))
+            return Pit;
+        if (typeof(WallTile).IsAssignableFrom(kind))
+            return Bark;
+        if (typeof(StartTile).IsAssignableFrom(kind) || typeof(FinishTile).IsAssignableFrom(kind))
+            return LightMoss;
+        return Moss;
+    }
+}

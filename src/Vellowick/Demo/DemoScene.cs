@@ -1,0 +1,213 @@
+using System.Numerics;
+using Vellowick.Engine;
+
+namespace Vellowick.Demo;
+
+/// <summary>
+/// A small diorama that shows what the renderer draws: a tiled floor under a warm sun, every primitive, a
+/// built mesh, a glass block, a spinning coin, a label in the world and text on the screen.
+/// </summary>
+public static class DemoScene
+{
+    public const string Name = "Demo";
+
+    private const int Columns = 7;
+    private const int Rows = 5;
+
+    // A cell of water instead of a floor tile.
+    private const int PondX = 2;
+    private const int PondY = 3;
+
+    private static readonly Color Moss = new(0.36f, 0.55f, 0.27f);
+    private static readonly Color MossDark = new(0.29f, 0.47f, 0.23f);
+    private static readonly Color Soil = new(0.42f, 0.30f, 0.2f);
+    private static readonly Color Bark = new(0.45f, 0.3f, 0.18f);
+    private static readonly Color Leaf = new(0.2f, 0.5f, 0.24f);
+    private static readonly Color Stone = new(0.68f, 0.66f, 0.6f);
+    private static readonly Color Terracotta = new(0.8f, 0.42f, 0.28f);
+    private static readonly Color Gold = new(1f, 0.78f, 0.2f);
+    private static readonly Color Sky = new(0.66f, 0.83f, 0.78f);
+    private static readonly Color Valley = new(0.27f, 0.45f, 0.38f);
+
+    public static void Build(Scene scene)
+    {
+        var centre = new Vector3((Columns - 1) * 0.5f, 0f, (Rows - 1) * 0.5f);
+
+        var settings = World.Current.RenderSettings;
+        settings.AmbientSky = new Color(0.55f, 0.63f, 0.7f);
+        settings.AmbientEquator = new Color(0.45f, 0.46f, 0.4f);
+        settings.AmbientGround = new Color(0.28f, 0.24f, 0.18f);
+        settings.AmbientIntensity = 0.85f;
+
+        var view = Turn(35f, 42f);
+        var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 3.45f;
+        camera.NearClip = 0.1f;
+        camera.FarClip = 100f;
+        camera.Clear = CameraClear.Gradient;
+        camera.BackgroundColor = Sky;
+        camera.BackgroundBottom = Valley;
+        cameraObject.Transform.Rotation = view;
+        cameraObject.Transform.Position = centre + new Vector3(0, -0.25f, 0) - Vector3.Transform(Vector3.UnitZ, view) * 20f;
+
+        var sunObject = new SceneObject("Sun");
+        var sun = sunObject.AddComponent<Light>();
+        sun.Kind = LightKind.Directional;
+        sun.Color = new Color(1f, 0.88f, 0.68f);
+        sun.Intensity = 1.05f;
+        sun.Shadows = true;
+        sunObject.Transform.Rotation = Turn(-35f, 52f);
+
+        BuildFloor(centre);
+        BuildProps();
+
+        var label = new SceneObject("Title Label");
+        label.Transform.Position = new Vector3(4.9f, 0.6f, Rows - 0.3f);
+        label.Transform.Rotation = view;
+        var text3D = label.AddComponent<TextLabel3D>();
+        text3D.Text = "Vellowick";
+        text3D.FontSize = 0.7f;
+        text3D.Color = new Color(1f, 0.97f, 0.88f);
+
+        var title = new SceneObject("Screen Title").AddComponent<ScreenText>();
+        title.Text = "Renderer demonstration";
+        title.FontSize = 28f;
+        title.Anchor = ScreenAnchor.TopLeft;
+        title.Offset = new Vector2(24, 20);
+        title.Color = new Color(1f, 1f, 0.96f);
+
+        var hint = new SceneObject("Screen Hint").AddComponent<ScreenText>();
+        hint.Text = "primitives · built mesh · glass · sun and shadow · text";
+        hint.FontSize = 18f;
+        hint.Anchor = ScreenAnchor.BottomRight;
+        hint.Align = TextAlign.Right;
+        hint.Offset = new Vector2(-24, -18);
+        hint.Color = new Color(0.93f, 0.97f, 0.92f, 0.9f);
+    }
+
+    /// <summary>A rotation turning <paramref name="yaw"/> degrees about y after tilting <paramref name="pitch"/> degrees down.</summary>
+    private static Quaternion Turn(float yaw, float pitch) =>
+        Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f) *
+        Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * MathF.PI / 180f);
+
+    private static void BuildFloor(Vector3 centre)
+    {
+        var board = new SceneObject("Board");
+        for (var y = 0; y < Rows; y++)
+        {
+            for (var x = 0; x < Columns; x++)
+            {
+                if (x == PondX && y == PondY)
+                    continue;
+                var tile = Primitives.Create(PrimitiveShape.Cube, $"Tile {x},{y}", (x + y) % 2 == 0 ? Moss : MossDark, board);
+                tile.Transform.LocalPosition = new Vector3(x, -0.15f, y);
+                tile.Transform.LocalScale = new Vector3(0.96f, 0.3f, 0.96f);
+            }
+        }
+        var pond = Primitives.Create(PrimitiveShape.Plane, "Pond", new Color(0.25f, 0.55f, 0.72f), board);
+        pond.Transform.LocalPosition = new Vector3(PondX, -0.1f, PondY);
+        pond.Transform.LocalScale = new Vector3(0.096f, 1f, 0.096f);
+        // The earth the tiles sit on, a little larger than the board.
+        var earth = Primitives.Create(PrimitiveShape.Cube, "Earth", Soil, board);
+        earth.Transform.LocalPosition = centre + new Vector3(0, -0.43f, 0);
+        earth.Transform.LocalScale = new Vector3(Columns + 0.3f, 0.25f, Rows + 0.3f);
+    }
+
+    private static void BuildProps()
+    {
+        // A tree: a trunk and a cone of leaves.
+        var trunk = Primitives.Create(PrimitiveShape.Cylinder, "Trunk", Bark);
+        trunk.Transform.Position = new Vector3(0, 0.25f, 4);
+        trunk.Transform.LocalScale = new Vector3(0.22f, 0.5f, 0.22f);
+        var crown = Primitives.Create(PrimitiveShape.Cone, "Crown", Leaf);
+        crown.Transform.Position = new Vector3(0, 0.95f, 4);
+        crown.Transform.LocalScale = new Vector3(0.8f, 1f, 0.8f);
+
+        var pillar = Primitives.Create(PrimitiveShape.Cylinder, "Pillar", Stone);
+        pillar.Transform.Position = new Vector3(6, 0.45f, 3);
+        pillar.Transform.LocalScale = new Vector3(0.55f, 0.9f, 0.55f);
+
+        var boulder = Primitives.Create(PrimitiveShape.Sphere, "Boulder", Terracotta);
+        boulder.Transform.Position = new Vector3(4, 0.38f, 3);
+        boulder.Transform.LocalScale = new Vector3(0.76f);
+
+        var crate = Primitives.Create(PrimitiveShape.Cube, "Crate", new Color(0.62f, 0.45f, 0.26f));
+        crate.Transform.Position = new Vector3(5, 0.3f, 1);
+        crate.Transform.LocalScale = new Vector3(0.6f);
+        crate.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f);
+
+        // A little figure: a capsule body with a nose so its facing reads.
+        var figure = Primitives.Create(PrimitiveShape.Capsule, "Figure", new Color(0.35f, 0.55f, 0.85f));
+        figure.Transform.Position = new Vector3(2, 0.45f, 2);
+        figure.Transform.LocalScale = new Vector3(1.2f, 0.9f, 1.2f);
+        var nose = Primitives.Create(PrimitiveShape.Sphere, "Nose", new Color(0.95f, 0.72f, 0.55f), figure);
+        nose.Transform.LocalPosition = new Vector3(0, 0.12f, -0.27f);
+        nose.Transform.LocalScale = new Vector3(0.1f);
+
+        // The finish: an arrow built from vertex data, lying on its tile.
+        var arrow = new SceneObject("Finish Arrow");
+        arrow.Transform.Position = new Vector3(6, 0.01f, 0);
+        var arrowRenderer = arrow.AddComponent<MeshRenderer>();
+        arrowRenderer.Mesh = ArrowMesh();
+        arrowRenderer.SharedMaterial = new Material("Finish", Color.White);
+
+        // A pane of glass in front of a lantern that glows on its own.
+        var lantern = Primitives.Create(PrimitiveShape.Sphere, "Lantern", new Color(1f, 0.62f, 0.25f), shader: ShaderKind.Unlit);
+        lantern.Transform.Position = new Vector3(1, 0.25f, 0);
+        lantern.Transform.LocalScale = new Vector3(0.3f);
+        var glass = Primitives.Create(PrimitiveShape.Cube, "Glass", new Color(0.7f, 0.9f, 1f, 0.35f), shader: ShaderKind.Transparent);
+        glass.Transform.Position = new Vector3(3, 0.35f, 0);
+        glass.Transform.LocalScale = new Vector3(0.7f);
+        var sign = Primitives.Create(PrimitiveShape.Quad, "Sign", new Color(0.95f, 0.9f, 0.75f));
+        sign.Transform.Position = new Vector3(0, 0.4f, 1.1f);
+        sign.Transform.LocalScale = new Vector3(0.6f, 0.5f, 1f);
+        sign.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+
+        // The coin turns slowly; it is bright on its own.
+        var coin = Primitives.Create(PrimitiveShape.Cylinder, "Coin", Gold);
+        coin.Transform.Position = new Vector3(3, 0.5f, 2);
+        var spinner = coin.AddComponent<Spinner>();
+        spinner.Tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        coin.Transform.LocalScale = new Vector3(0.55f, 0.08f, 0.55f);
+        coin.GetComponent<MeshRenderer>()!.SharedMaterial!.SetColor(Material.EmissionProperty, new Color(0.35f, 0.22f, 0.02f));
+    }
+
+    /// <summary>A flat arrow pointing along +z, coloured from its tail to its tip.</summary>
+    private static Mesh ArrowMesh()
+    {
+        var tail = new Color(0.95f, 0.85f, 0.3f);
+        var tip = new Color(1f, 0.45f, 0.2f);
+        var mesh = new Mesh("Arrow")
+        {
+            Vertices =
+            [
+                new(-0.12f, 0, -0.35f), new(0.12f, 0, -0.35f), new(0.12f, 0, 0.05f), new(-0.12f, 0, 0.05f),
+                new(-0.3f, 0, 0.05f), new(0.3f, 0, 0.05f), new(0, 0, 0.4f),
+            ],
+            // Clockwise seen from above, so the arrow faces up.
+            Triangles = [0, 3, 2, 0, 2, 1, 4, 6, 5],
+            Colors = [tail, tail, tail, tail, tip, tip, tip],
+        };
+        return mesh;
+    }
+}
+
+/// <summary>Turns its object slowly about the vertical axis.</summary>
+public sealed class Spinner : Component
+{
+    private float _angle;
+
+    /// <summary>Degrees per second.</summary>
+    public float Speed { get; set; } = 60f;
+
+    /// <summary>The pose that is turned (applied before the spin).</summary>
+    public Quaternion Tilt { get; set; } = Quaternion.Identity;
+
+    protected override void OnUpdate()
+    {
+        _angle = (_angle + Speed * Time.DeltaTime) % 360f;
+        Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _angle * MathF.PI / 180f) * Tilt;
+    }
+}

@@ -1,0 +1,36 @@
+using Vellowick.Engine.Audio;
+using Vellowick.Engine.Input;
+using Vellowick.Engine.Raylib;
+
+namespace Vellowick;
+
+/// <summary>
+/// Where the desktop's devices plug into the host, once its window is open and before the first frame.
+/// </summary>
+internal static class DesktopDevices
+{
+    public static void Attach(DesktopHost host)
+    {
+        AttachInput(host);
+        AttachAudio(host);
+    }
+
+    /// <summary>Keyboard, mouse and gamepads, read through the mapping layer in frame step 2.</summary>
+    private static void AttachInput(DesktopHost host)
+    {
+        var mapper = new InputMapper(new RaylibInputDevices());
+        InputMapping.Current = mapper;
+        host.World.InputStep = mapper.Update;
+    }
+
+    /// <summary>
+    /// Sound: one stream fed from the mixer; without a device the mix runs silently so clocks and clip ends
+    /// still follow the game. Closed when the host closes.
+    /// </summary>
+    private static void AttachAudio(DesktopHost host)
+    {
+        AudioHost.Device = RaylibAudioDevice.Open(AudioHost.Engine);
+        host.World.AudioStep = () => AudioHost.Tick(host.World.Clock.UnscaledDeltaTime);
+        host.Closing += AudioHost.Reset;
+    }
+}

@@ -1,0 +1,18 @@
+using Vellowick.Demo;
+using Vellowick.Engine;
+
+namespace Vellowick;
+
+/// <summary>Every scene the executable can load, registered in one place.</summary>
+public static class ScenesCatalog
+{
+    /// <summary>The scene a plain start loads.</summary>
+    public const string FirstScene = DemoScene.Name;
+
+    public static void Register(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.RegisterScene(DemoScene.Name, DemoScene.Build);
+        // The game's scene builders (src/Game/scenes) are registered here as they arrive.
+    }
+}

@@ -1,0 +1,120 @@
+using System.Globalization;
+using System.Numerics;
+using Controllers;
+using Tiles;
+using Vellowick.Engine;
+
+namespace Vellowick.Game.Tests.BoardTests;
+
+/// <summary>Random play never locks the board, and a restart always gives back the level as it was loaded.</summary>
+public class BoardPropertyTests
+{
+    public static TheoryData<string[], int> Levels => new()
+    {
+        // Hazards everywhere: falls, danger tiles, a trap at rest, boulders into holes and danger tiles.
+        { ["c.>_.", "B@.D>", ".A.K.", "c>DcO"], 1 },
+        { ["..c.F", "@B.B_", ".>_<.", "cA.Dc"], 2 },
+        // Small enough that random play completes it.
+        { ["_B.B_", ".c@.c", "B.A.B", "_.F._"], 3 },
+        { ["#c..B._", "@.BcA.F", "..>.D_c", "_B..C.."], 4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Random_moves_undos_and_restarts_never_lock_the_board_and_a_restart_restores_the_level(string[] rows, int seed)
+    {
+        using var level = new LevelFixture();
+        var builder = level.Make(rows);
+        level.Load(builder);
+        var boulders = builder.Map.Values.Select(t => t.boulderObject).OfType<SceneObject>().ToList();
+        var coins = builder.Map.Values.Select(t => t.coinObject).OfType<SceneObject>().ToList();
+        level.Rest();
+        var initial = Snapshot(level, builder, boulders, coins);
+
+        var random = new Random(seed);
+        var restarts = 0;
+        for (var action = 0; action < 800; action++)
+        {
+            var roll = random.Next(100);
+            if (roll < 82)
+            {
+                level.Board.ManuallyMovePlayer((Direction)random.Next(4));
+                if (random.Next(4) == 0)
+                {
+                    // Undo and restart in the middle of a move are ignored.
+                    level.Host.Step(random.Next(12));
+                    level.Board.Undo();
+                    level.Board.UndoAll();
+                }
+                level.Settle();
+                if (random.Next(3) == 0)
+                    level.Host.Step(random.Next(40));
+            }
+            else if (roll < 96)
+            {
+                if (level.Board.Dead)
+                    level.Board.UndoAll();
+                level.Board.Undo();
+            }
+            else
+            {
+                level.Board.UndoAll();
+                restarts++;
+                level.Rest();
+                Assert.Equal(initial, Snapshot(level, builder, boulders, coins));
+            }
+
+            if (level.Board.Completed)
+            {
+                // The level flow takes a completed level down and, replayed, builds it again. The character keeps
+                // its facing into the next load; everything else is as authored.
+                level.Board.Unload();
+                level.Load(builder);
+                level.Rest();
+                var reloaded = Snapshot(level, builder, boulders, coins);
+                Assert.Equal(WithoutFacing(initial), WithoutFacing(reloaded));
+                initial = reloaded;
+            }
+        }
+
+        level.Board.UndoAll();
+        level.Rest();
+        Assert.Equal(initial, Snapshot(level, builder, boulders, coins));
+        Assert.True(restarts > 5);
+        Assert.False(level.Board.IsAnimatingBoulder);
+        Assert.DoesNotContain(level.Logs.Messages(LogLevel.Error), m => m.Contains("Exception", StringComparison.Ordinal));
+    }
+
+    private static List<string> Snapshot(LevelFixture level, LevelBuilder builder, List<SceneObject> boulders, List<SceneObject> coins)
+    {
+        var board = level.Board;
+        var lines = new List<string>
+        {
+            $"character cell={board.GetPlayerPosition()} facing={board.GetPlayerDirection()} dead={board.Dead} " +
+            $"dying={board.IsAnimatingDeath} state={board.GetPlayerState()} at={V(level.Player.Transform.Position)} " +
+            $"steps={board.MoveCounter} complete={board.Completed}",
+            $"secrets spawned={Secrets.State.SecretSpawned} collected={Secrets.State.SecretCollected} pushedOff={Secrets.State.BouldersPushedOff}",
+        };
+        foreach (var (cell, tile) in builder.Map)
+        {
+            lines.Add($"tile {cell} {tile.GetType().Name} coin={tile.HasCoin}/{tile.CoinCollected} secret={tile.HasSecret} " +
+                $"boulder={tile.hasBoulder}/{tile.boulderObject?.Name}{boulders.IndexOf(tile.boulderObject!)} " +
+                $"absorb={tile.CanAbsorbBoulder}/{tile.absorbedBoulder} open={(tile as FinishTile)?.Open} walkable={tile.Walkable}");
+        }
+        foreach (var boulder in boulders)
+        {
+            lines.Add($"boulder {boulders.IndexOf(boulder)} shown={boulder.ActiveSelf} at={V(boulder.Transform.Position)} " +
+                $"turn={Q(boulder.Transform.Rotation)} on={boulder.Transform.Parent?.Name}");
+        }
+        foreach (var coin in coins)
+            lines.Add($"coin {coin.Transform.Parent?.Name} shown={coin.ActiveSelf} at={V(coin.Transform.Position)}");
+        return lines;
+    }
+
+    private static List<string> WithoutFacing(List<string> snapshot) =>
+        [System.Text.RegularExpressions.Regex.Replace(snapshot[0], "facing=\\w+ ", ""), .. snapshot.Skip(1)];
+
+    private static string V(Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X:0.0000}, {v.Y:0.0000}, {v.Z:0.0000})");
+
+    private static string Q(Quaternion q) => string.Create(CultureInfo.InvariantCulture, $"({q.X:0.0000}, {q.Y:0.0000}, {q.Z:0.0000}, {q.W:0.0000})");
+}
