@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Kestrove.Audio;
 using Ui;
 using Vellowick.Engine;
 using Vellowick.Engine.UI;
@@ -35,6 +36,11 @@ public static class MenuKit
         new Color(0.72f, 0.72f, 0.72f),
         Color.White,
         new Color(0.55f, 0.55f, 0.55f, 0.45f));
+
+    // The interface sounds of the sound catalogue.
+    public const string ClickSound = "UiClick";
+    public const string SelectSound = "UiSelect";
+    public const string BackSound = "UiBack";
 
     public const float CornerRadius = 18f;
     public const float PanelRadius = 30f;
@@ -136,9 +142,9 @@ public static class MenuKit
     // ------------------------------------------------------------------ controls
 
     /// <summary>A rounded button with a localized caption; the press runs <paramref name="onClick"/>.</summary>
-    public static Button Button(LayoutRect parent, string name, string term, float x, float y, float width, float height, Action? onClick = null)
+    public static Button Button(LayoutRect parent, string name, string term, float x, float y, float width, float height, Action? onClick = null, string clickSound = ClickSound)
     {
-        var button = ButtonFrame(parent, name, x, y, width, height, out var frame);
+        var button = ButtonFrame(parent, name, x, y, width, height, out var frame, clickSound);
         var caption = TermLabel(button.Layout, "Caption", term, 0, 0, width, height, ButtonFont, TextAlign.Center);
         caption.Color = FaceText;
         caption.Layout.FillParent();
@@ -162,7 +168,7 @@ public static class MenuKit
     }
 
     /// <summary>A button face with its focus ring and no caption.</summary>
-    public static Button ButtonFrame(LayoutRect parent, string name, float x, float y, float width, float height, out FocusFrame frame)
+    public static Button ButtonFrame(LayoutRect parent, string name, float x, float y, float width, float height, out FocusFrame frame, string clickSound = ClickSound)
     {
         var rect = LayoutRect.Create(name, parent).Place(x, y, width, height);
         var face = rect.SceneObject.AddComponent<Image>();
@@ -170,8 +176,7 @@ public static class MenuKit
         face.CornerRadius = CornerRadius;
         var button = rect.SceneObject.AddComponent<Button>();
         button.Looks = Looks;
-        button.OnClick.AddListener(InterfaceSounds.Click);
-        frame = AddRing(rect, button);
+        frame = AddRing(rect, button, clickSound);
         return button;
     }
 
@@ -184,8 +189,7 @@ public static class MenuKit
         face.CornerRadius = CornerRadius;
         var toggle = rect.SceneObject.AddComponent<Toggle>();
         toggle.Looks = Looks;
-        toggle.OnValueChanged.AddListener(_ => InterfaceSounds.Click());
-        var frame = AddRing(rect, toggle);
+        var frame = AddRing(rect, toggle, ClickSound);
         var caption = TermLabel(rect, "Caption", term, 28, 0, width - 160, height);
         frame.Followers.Add(caption);
 
@@ -343,7 +347,7 @@ public static class MenuKit
         return scroll;
     }
 
-    private static FocusFrame AddRing(LayoutRect rect, Selectable target)
+    private static FocusFrame AddRing(LayoutRect rect, Selectable target, string? clickSound = null)
     {
         var ring = LayoutRect.Create("Focus ring", rect).FillParent();
         ring.SizeDelta = new Vector2(14, 14);
@@ -354,12 +358,25 @@ public static class MenuKit
         image.CornerRadius = CornerRadius + 7f;
         image.RaycastTarget = false;
         image.Enabled = false;
+        var select = Sound(rect.SceneObject, SelectSound);
+        var click = clickSound is null ? null : Sound(rect.SceneObject, clickSound);
         return rect.SceneObject.AddComponent<FocusFrame>(f =>
         {
             f.Target = target;
             f.Ring = image;
+            f.SelectSound = select;
+            f.ClickSound = click;
         });
     }
+
+    /// <summary>An interface sound of the catalogue on an object, played by its owner's events.</summary>
+    public static ExternalAudioCaller Sound(SceneObject o, string asset) =>
+        o.AddComponent<ExternalAudioCaller>(c =>
+        {
+            c.audioAsset = SoundCatalogue.Get(asset);
+            c.subSystemType = ExternalAudioCaller.AudioSubSystemType.UiSubSystem;
+            c.eventTiming = ExternalAudioCaller.AudioEventTiming.Manual;
+        });
 }
 
 /// <summary>
@@ -372,6 +389,31 @@ public sealed class FocusFrame : Component
     public Image? Ring;
     public List<UiGraphic> Followers = [];
 
+    /// <summary>Sounds when the control takes the focus (keys and pads move it; the pointer clears it).</summary>
+    public ExternalAudioCaller? SelectSound;
+
+    /// <summary>Sounds when the button is pressed or the toggle flipped.</summary>
+    public ExternalAudioCaller? ClickSound;
+
+    private bool _hadFocus;
+
+    // Made here so that copies of a template sound as well: a copy starts without listeners.
+    protected override void OnCreated()
+    {
+        if (!ClickSound.IsAlive())
+            return;
+        var click = ClickSound;
+        switch (Target)
+        {
+            case Button button:
+                button.OnClick.AddListener(click.ManualPlay);
+                break;
+            case Toggle toggle:
+                toggle.OnValueChanged.AddListener(_ => click.ManualPlay());
+                break;
+        }
+    }
+
     protected override void OnLateUpdate() => Refresh();
 
     public void Refresh()
@@ -383,6 +425,9 @@ public sealed class FocusFrame : Component
         if (Ring.IsAlive())
         {
             var focused = Target.HasSelection && !disabled;
+            if (focused && !_hadFocus && SelectSound.IsAlive())
+                SelectSound.ManualPlay();
+            _hadFocus = focused;
             var hovered = Target.IsPointerInside && !disabled;
             Ring.Enabled = focused || hovered;
             Ring.BorderColor = focused ? MenuKit.Gold : MenuKit.HoverRing;

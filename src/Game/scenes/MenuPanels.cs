@@ -161,11 +161,15 @@ public static class MenuPanels
         name.Color = MenuKit.FaceText;
         var steps = MenuKit.Label(rect, "Steps", "", width * 0.45f, 0, width * 0.55f - 28, height, MenuKit.BodyFont, TextAlign.Right);
         steps.Color = MenuKit.FaceText;
+        var select = MenuKit.Sound(template, MenuKit.SelectSound);
+        var click = MenuKit.Sound(template, MenuKit.ClickSound);
         template.AddComponent<FocusFrame>(f =>
         {
             f.Target = button;
             f.Ring = ringImage;
             f.Followers.AddRange([name, steps]);
+            f.SelectSound = select;
+            f.ClickSound = click;
         });
         return template;
     }
@@ -230,7 +234,7 @@ public static class MenuPanels
         var buttonsX = (SettingsWidth - buttonWidth * 3 - 40f * 2) / 2f;
         var controls = MenuKit.Button(panel, "Controls", "Menu/Controls", buttonsX, bottomY, buttonWidth, 84f, static () => MenuController.Instance.OpenControls());
         var reset = MenuKit.Button(panel, "Reset", "Settings/Reset", buttonsX + buttonWidth + 40f, bottomY, buttonWidth, 84f);
-        var back = MenuKit.Button(panel, "Back", "Menu/Back", buttonsX + (buttonWidth + 40f) * 2, bottomY, buttonWidth, 84f);
+        var back = MenuKit.Button(panel, "Back", "Menu/Back", buttonsX + (buttonWidth + 40f) * 2, bottomY, buttonWidth, 84f, clickSound: MenuKit.BackSound);
         back.SceneObject.AddComponent<CancelButton>();
         panel.SceneObject.AddComponent<ColumnNavigation>(n =>
         {
@@ -290,7 +294,7 @@ public static class MenuPanels
     /// <summary>A back button centred at a panel's bottom; the "Cancel" button presses it too.</summary>
     public static Button BackButton(LayoutRect panel, float panelWidth, float panelHeight)
     {
-        var back = MenuKit.Button(panel, "Back", "Menu/Back", (panelWidth - 360f) / 2f, panelHeight - 130f, 360f, 84f);
+        var back = MenuKit.Button(panel, "Back", "Menu/Back", (panelWidth - 360f) / 2f, panelHeight - 130f, 360f, 84f, clickSound: MenuKit.BackSound);
         back.SceneObject.AddComponent<CancelButton>();
         return back;
     }

@@ -158,6 +158,25 @@ public class MenuWalkTests : MenuTest
     }
 
     [Fact]
+    public void Moving_the_focus_and_pressing_sound_on_the_interface_group_but_not_while_the_scene_settles()
+    {
+        LoadMainMenu();
+        var ui = Kestrove.Audio.AudioSystem.Instance!.UiSFX;
+        List<string?> Played() => ui.activeAudioPlayers.Select(p => p.GetAudioAsset()?.Name).ToList();
+        Tap(Key.DownArrow); // focuses Play within the first second: silent
+        Assert.Empty(Played());
+
+        Host.StepSeconds(1f);
+        Tap(Key.DownArrow);
+        Assert.Equal(["UiSelect"], Played());
+        Tap(Key.Enter);
+        Assert.Equal(State.WorldSelect, Menu.GetState());
+        Assert.Equal(["UiSelect", "UiClick", "UiSelect"], Played());
+        Tap(Key.Escape);
+        Assert.Contains("UiBack", Played());
+    }
+
+    [Fact]
     public void Every_text_the_menus_show_has_a_complete_translation_in_every_offered_language()
     {
         LoadMainMenu();

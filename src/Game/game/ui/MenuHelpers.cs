@@ -135,11 +135,3 @@ public class ChangeUiStateButton : Component
         MenuController.Instance.ChangeState(_uiState, _addBack);
     }
 }
-
-/// <summary>Where the menus ask for their interface sounds; the audio work plugs the player in.</summary>
-public static class InterfaceSounds
-{
-    public static Action? PlayClick { get; set; }
-
-    public static void Click() => PlayClick?.Invoke();
-}
