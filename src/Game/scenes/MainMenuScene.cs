@@ -123,17 +123,17 @@ public static class MainMenuScene
         const float height = 900f;
         var panel = MenuKit.Panel(canvas, "Credits", width, height);
         MenuKit.Title(panel, "Menu/Credits", width);
-        var text = MenuKit.TermLabel(panel, "Text", "Credits/Text", 100, 150, width - 200, 340, MenuKit.BodyFont, TextAlign.Center);
+        var text = MenuKit.TermLabel(panel, "Text", "Credits/Text", 100, 150, width - 200, 260, MenuKit.BodyFont, TextAlign.Center);
         text.VerticalAlign = VerticalAlign.Top;
 
-        const float linkWidth = 320f;
-        const float gap = 30f;
-        const float linksX = (width - linkWidth * 3 - gap * 2) / 2f;
-        var site = MenuKit.Button(panel, "Website", "Credits/Website", linksX, 560, linkWidth, 84);
+        // One link a row, wide enough for the longest translation.
+        const float linkWidth = 640f;
+        const float linksX = (width - linkWidth) / 2f;
+        var site = MenuKit.Button(panel, "Website", "Credits/Website", linksX, 430, linkWidth, 84);
         var siteLink = site.SceneObject.AddComponent<QuorrinButton>();
         site.OnClick.AddListener(siteLink.OpenDivazozovava);
-        MenuKit.Button(panel, "Community", "Credits/Community", linksX + linkWidth + gap, 560, linkWidth, 84, static () => MenuController.Instance.OpenDiscord());
-        MenuKit.Button(panel, "Store", "Credits/Store", linksX + (linkWidth + gap) * 2, 560, linkWidth, 84, static () => MenuController.Instance.OpenSteamPage());
+        MenuKit.Button(panel, "Community", "Credits/Community", linksX, 530, linkWidth, 84, static () => MenuController.Instance.OpenDiscord());
+        MenuKit.Button(panel, "Store", "Credits/Store", linksX, 630, linkWidth, 84, static () => MenuController.Instance.OpenSteamPage());
 
         var back = MenuPanels.BackButton(panel, width, height);
         back.OnClick.AddListener(static () => MenuController.Instance.Back());

@@ -26,6 +26,9 @@ public static class MenuKit
     public static readonly Color MutedText = new(0.8f, 0.86f, 0.76f);
     public static readonly Color Gold = new(1f, 0.8f, 0.26f);
     public static readonly Color Row = new(0.05f, 0.14f, 0.12f, 0.45f);
+
+    /// <summary>Level entries are dark so that the yellow and red step counts read well on them.</summary>
+    public static readonly Color EntryFace = new(0.08f, 0.19f, 0.16f);
     public static readonly Color Track = new(0.05f, 0.12f, 0.1f, 0.9f);
     public static readonly Color HoverRing = new(0.98f, 0.95f, 0.86f, 0.7f);
 
@@ -82,7 +85,7 @@ public static class MenuKit
     /// Fills a rectangle with a vertical gradient: the bottom colour, then translucent layers of the top colour
     /// that reach less far down one after another, so the colour eases from top to bottom.
     /// </summary>
-    public static void Gradient(LayoutRect rect, Color top, Color bottom, float radius, int steps = 8)
+    public static void Gradient(LayoutRect rect, Color top, Color bottom, float radius, int steps = 12)
     {
         var baseImage = rect.SceneObject.AddComponent<Image>();
         baseImage.Color = bottom;

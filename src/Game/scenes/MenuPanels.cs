@@ -144,7 +144,7 @@ public static class MenuPanels
         var rect = template.AddComponent<LayoutRect>();
         rect.SizeDelta = new Vector2(width, height);
         var face = template.AddComponent<Image>();
-        face.Color = MenuKit.Face;
+        face.Color = MenuKit.EntryFace;
         face.CornerRadius = MenuKit.CornerRadius;
         var button = template.AddComponent<Button>();
         button.Looks = MenuKit.Looks;
@@ -158,9 +158,7 @@ public static class MenuPanels
         ringImage.RaycastTarget = false;
         ringImage.Enabled = false;
         var name = MenuKit.Label(rect, "Name", "", 28, 0, width * 0.45f, height, MenuKit.ButtonFont);
-        name.Color = MenuKit.FaceText;
         var steps = MenuKit.Label(rect, "Steps", "", width * 0.45f, 0, width * 0.55f - 28, height, MenuKit.BodyFont, TextAlign.Right);
-        steps.Color = MenuKit.FaceText;
         var select = MenuKit.Sound(template, MenuKit.SelectSound);
         var click = MenuKit.Sound(template, MenuKit.ClickSound);
         template.AddComponent<FocusFrame>(f =>
