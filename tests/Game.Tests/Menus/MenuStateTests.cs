@@ -258,13 +258,37 @@ public class MenuStateTests : MenuTest
     public void The_cancel_button_presses_its_button_once_even_when_going_back_shows_another_cancel_button()
     {
         var parts = LoadMainMenu();
+        // The level list's back button runs before the world selection's in each frame once both exist in this order.
+        Menu.ChangeState(State.LevelSelect, addBack: true);
+        Host.Step();
         Menu.OpenWorldSelect();
+        Host.Step();
         parts.Selection.WorldSelect.OpenWorld(0);
         Host.Step();
 
         Tap(Vellowick.Engine.Input.Key.Escape);
 
         Assert.Equal(State.WorldSelect, Menu.GetState());
+        Tap(Vellowick.Engine.Input.Key.Escape);
+        Assert.Equal(State.LevelSelect, Menu.GetState());
+    }
+
+    [Fact]
+    public void Cancel_in_an_open_dropdown_list_closes_only_the_list()
+    {
+        var parts = LoadMainMenu();
+        Menu.OpenSettings();
+        Host.Step();
+        var dropdown = parts.Settings.Settings.languageDropdown!;
+        parts.Settings.Panel.GetComponent<TabUi>()!.OpenTab(2);
+        dropdown.Show();
+        Host.Step();
+
+        Tap(Vellowick.Engine.Input.Key.Escape);
+
+        Assert.False(dropdown.IsExpanded);
+        Assert.Equal(State.Settings, Menu.GetState());
+        Assert.Equal(dropdown.SceneObject, Selected);
         Tap(Vellowick.Engine.Input.Key.Escape);
         Assert.Equal(State.Menu, Menu.GetState());
     }

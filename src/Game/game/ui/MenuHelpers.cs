@@ -40,6 +40,7 @@ public class CancelButton : Component
 {
     internal Button? _button;
     private long _enabledFrame = -1;
+    private bool _listWasOpen;
 
     protected override void OnCreated()
     {
@@ -52,11 +53,14 @@ public class CancelButton : Component
 
     protected override void OnUpdate()
     {
-        if (_enabledFrame == Time.FrameCount)
+        // A cancel that closed an open dropdown list (the interface handles it first) only closes the list.
+        if (_enabledFrame == Time.FrameCount || _listWasOpen)
             return;
         if (GameplayInput.Current.Cancel.Down && SceneObject.ActiveInHierarchy && _button.IsAlive())
             _button.OnClick.Invoke();
     }
+
+    protected override void OnLateUpdate() => _listWasOpen = Objects.FindFirst<DropdownList>() is not null;
 }
 
 /// <summary>
