@@ -115,6 +115,35 @@ public class LevelSelectTests : MenuTest
         Assert.Equal("Level 3", NameOf(Selected));
     }
 
+    [Fact]
+    public void A_preselected_level_that_is_locked_still_leads_into_the_unlocked_ones()
+    {
+        SaveHolder.UnlockLevel(1, 1);
+        SaveHolder.LastPlayed = (1, 2); // a record from elsewhere: played, yet locked here
+        var parts = LoadMainMenu();
+        Menu.OpenWorldSelect();
+        parts.Selection.WorldSelect.OpenWorld(1);
+        Host.Step();
+        Assert.Equal("Level 3", NameOf(Selected));
+
+        Tap(Vellowick.Engine.Input.Key.UpArrow);
+
+        Assert.Equal("Level 2", NameOf(Selected));
+    }
+
+    [Fact]
+    public void A_world_outside_the_catalogue_is_refused_with_a_warning()
+    {
+        var parts = LoadMainMenu();
+        Menu.OpenWorldSelect();
+        parts.Selection.WorldSelect.OpenWorld(3);
+        Assert.Equal(State.WorldSelect, Menu.GetState());
+        Assert.Contains("WorldSelect: there is no world 3.", Logs.Messages(Vellowick.Engine.LogLevel.Warning));
+        parts.Selection.WorldSelect.OpenWorld(-1);
+        Assert.Equal(State.WorldSelect, Menu.GetState());
+        Assert.Equal([State.Menu, State.WorldSelect], Stack(Menu)); // a negative world is the world selection
+    }
+
     // ------------------------------------------------------------------ scrolling
 
     [Fact]

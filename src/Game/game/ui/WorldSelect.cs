@@ -39,6 +39,11 @@ public class WorldSelect : Component
     /// <summary>A world's level list (world 0 or more), or the world selection (negative).</summary>
     public void OpenWorld(int world)
     {
+        if (world >= 0 && (worldLevels is null || world >= worldLevels.WorldCount))
+        {
+            Log.Warning($"WorldSelect: there is no world {world}.");
+            return;
+        }
         if (world >= 0)
         {
             // The state change first, so the preselected entry keeps the focus the change would give the panel.
@@ -135,17 +140,16 @@ public class WorldSelect : Component
     private void LinkNavigation(List<Button> buttons, Button? preselected)
     {
         var open = buttons.Where(b => b.Interactable).ToList();
-        foreach (var b in buttons)
+        var back = _backButton.IsAlive() ? _backButton : null;
+        for (var i = 0; i < buttons.Count; i++)
         {
+            var b = buttons[i];
             b.Navigation = NavigationMode.Explicit;
             b.SelectOnLeft = null;
             b.SelectOnRight = null;
-        }
-        var back = _backButton.IsAlive() ? _backButton : null;
-        for (var i = 0; i < open.Count; i++)
-        {
-            open[i].SelectOnUp = i > 0 ? open[i - 1] : back;
-            open[i].SelectOnDown = i + 1 < open.Count ? open[i + 1] : back;
+            // Also from a locked entry that holds the focus (a preselected one), the nearest unlocked ones.
+            b.SelectOnUp = buttons.Take(i).LastOrDefault(x => x.Interactable) ?? back;
+            b.SelectOnDown = buttons.Skip(i + 1).FirstOrDefault(x => x.Interactable) ?? back;
         }
         if (back is not null)
         {
