@@ -48,6 +48,8 @@ public static class LevelContent
             var tile = templates.CreateTile(cell.Kind, tiles.Transform, cell.Cell);
             tile.PreferredForSecret = cell.PreferredForSecret;
             tile.CanAbsorbBoulder = cell.CanAbsorbBoulder;
+            if (cell.CanAbsorbBoulder)
+                templates.ShowShallow(tile);
             if (tile is FinishTile finish)
                 finish.Open = cell.Open;
             if (cell.HasBoulder)

@@ -71,6 +71,7 @@ public static class LevelReplay
             return new ReplayResult(false, board.MoveCounter, moves.Count,
                 $"does not complete: the character ends on {board.GetPlayerPosition()} with {coinsLeft} coin(s) left");
         }
-        return new ReplayResult(true, board.MoveCounter, moves.Count, $"completes in {board.MoveCounter} steps");
+        var steps = board.MoveCounter;
+        return new ReplayResult(true, steps, moves.Count, $"completes in {steps} {(steps == 1 ? "step" : "steps")}");
     }
 }

@@ -138,7 +138,7 @@ public static class CharacterModel
             star.Transform.LocalScale = new Vector3(0.45f, 1.3f, 0.45f);
             star.Transform.LocalRotation = Rotations.Euler(0f, 45f * i, 0f);
         }
-        face.AddComponent<CoinSpin>(s => s.speed = 140f);
+        face.AddComponent<CoinSpin>(s => s.speed = 0.5f);
         return coin;
     }
 }

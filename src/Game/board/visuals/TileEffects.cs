@@ -2,30 +2,38 @@ using System.Numerics;
 using Tiles;
 using Vellowick.Engine;
 
-/// <summary>Turns a coin slowly about the vertical axis so it catches the light.</summary>
+/// <summary>
+/// Sways a standing coin to and fro about the vertical axis so it catches the light, never turning its edge to
+/// the viewer: it faces <see cref="faceYaw"/> and swings up to <see cref="swing"/> degrees either side.
+/// </summary>
 public sealed class CoinSpin : Component
 {
-    /// <summary>Degrees per second.</summary>
-    public float speed = 90f;
+    /// <summary>The yaw at which the coin's face looks at the camera of the world scenes.</summary>
+    public float faceYaw = -22f;
 
-    private float _angle;
+    public float swing = 50f;
+
+    /// <summary>Swings per second.</summary>
+    public float speed = 0.35f;
+
+    private float _phase;
 
     protected override void OnCreated() => Apply();
 
     protected override void OnFirstRun()
     {
-        // Neighbouring coins should not turn in step.
-        _angle = (Transform.Position.X * 37f + Transform.Position.Z * 61f) % 360f;
+        // Neighbouring coins should not swing in step.
+        _phase = (Transform.Position.X * 0.37f + Transform.Position.Z * 0.61f) % 1f;
         Apply();
     }
 
     protected override void OnUpdate()
     {
-        _angle = (_angle + speed * Time.DeltaTime) % 360f;
+        _phase = (_phase + speed * Time.DeltaTime) % 1f;
         Apply();
     }
 
-    private void Apply() => Transform.LocalRotation = Rotations.Euler(90f, _angle, 0f);
+    private void Apply() => Transform.LocalRotation = Rotations.Euler(90f, faceYaw + swing * MathF.Sin(_phase * MathF.Tau), 0f);
 }
 
 /// <summary>A puff of dust: its children drift outward, swell and fade, then the puff removes itself.</summary>
@@ -128,6 +136,9 @@ public sealed class FinishVisual : Component
             _glowScale = glow.LocalScale;
         Show(IsOpen ? 1f : 0f);
     }
+
+    // An exit authored open is shown open at once, not opening.
+    protected override void OnFirstRun() => Show(IsOpen ? 1f : 0f);
 
     private bool IsOpen => finish.IsAlive() && finish.Open;
 

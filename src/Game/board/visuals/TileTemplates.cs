@@ -216,9 +216,30 @@ public sealed class TileTemplates
             bar.Transform.LocalScale = alongX ? new Vector3(0.96f, 0.2f, 0.16f) : new Vector3(0.16f, 0.2f, 0.64f);
         }
         var hole = Primitives.Create(PrimitiveShape.Cube, "Inside", inside, block);
-        hole.Transform.LocalPosition = new Vector3(0f, -0.02f, 0f);
-        hole.Transform.LocalScale = new Vector3(0.66f, 0.6f, 0.66f);
-        BuildEarth(block);
+        hole.Transform.LocalPosition = new Vector3(0f, 0f, 0f);
+        hole.Transform.LocalScale = new Vector3(0.66f, 0.56f, 0.66f);
+        // The earth stays below the inside so the pit reads dark and deep.
+        var earth = Primitives.Create(PrimitiveShape.Cube, "Earth", Palette.Earth, block);
+        earth.Transform.LocalPosition = new Vector3(0f, -0.1f, 0f);
+        earth.Transform.LocalScale = new Vector3(0.9f, 0.55f, 0.9f);
+    }
+
+    /// <summary>
+    /// Marks a pit or pool that a boulder can fill: stepping stones in its corners, and a pit's inside shows
+    /// shallower.
+    /// </summary>
+    public void ShowShallow(Tile tile)
+    {
+        ArgumentNullException.ThrowIfNull(tile);
+        var marks = tile.SceneObject.CreateChild("Shallow");
+        for (var i = 0; i < 4; i++)
+        {
+            var stone = Primitives.Create(PrimitiveShape.Sphere, "Stone", Palette.PitRim, marks);
+            stone.Transform.LocalPosition = new Vector3((i & 1) == 0 ? -0.24f : 0.24f, -0.08f, (i & 2) == 0 ? -0.24f : 0.24f);
+            stone.Transform.LocalScale = new Vector3(0.16f, 0.1f, 0.16f);
+        }
+        if (tile.Transform.Find("Block/Inside") is { } inside && inside.SceneObject.GetComponent<Renderer>() is { } r)
+            r.Material.Color = Color.Lerp(Palette.Pit, Palette.PitRim, 0.35f);
     }
 
     private static Renderer BuildLava(SceneObject root, SceneObject block)
@@ -345,7 +366,7 @@ public sealed class TileTemplates
     {
         var coin = SceneObject.CreateTemplate("Coin");
         var face = Primitives.Create(PrimitiveShape.Cylinder, "Face", WorldPalette.Gold, coin);
-        face.Transform.LocalScale = new Vector3(0.36f, 0.06f, 0.36f);
+        face.Transform.LocalScale = new Vector3(0.38f, 0.08f, 0.38f);
         face.GetComponent<Renderer>()!.SharedMaterial!.SetColor(Material.EmissionProperty, WorldPalette.GoldGlow);
         var rim = Primitives.Create(PrimitiveShape.Cylinder, "Emblem", new Color(0.95f, 0.62f, 0.12f), face);
         rim.Transform.LocalScale = new Vector3(0.6f, 1.25f, 0.6f);
