@@ -85,6 +85,23 @@ public class LevelContentTests
     }
 
     [Fact]
+    public void A_pushed_boulder_puffs_dust_that_clears_away()
+    {
+        using var run = new LevelFixture();
+        run.Load(LevelContent.Build(Read("@B..")));
+
+        run.Board.ManuallyMovePlayer(Right);
+        run.Host.Step();
+        var dust = Assert.Single(Objects.FindAll<DustPuff>()).SceneObject;
+        Assert.True(dust.IsAlive());
+        run.Settle();
+        run.Host.StepSeconds(0.6f);
+
+        Assert.False(dust.IsAlive());
+        Assert.True(run.At(2, 0).hasBoulder);
+    }
+
+    [Fact]
     public void Two_tiles_on_one_cell_are_logged_as_the_builder_does_and_the_first_stays()
     {
         using var run = new LevelFixture();

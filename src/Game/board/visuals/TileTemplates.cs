@@ -23,6 +23,7 @@ public sealed class TileTemplates
     private static readonly Color LavaCrust = new(0.22f, 0.1f, 0.07f);
     private static readonly Color Basalt = new(0.25f, 0.2f, 0.19f);
     private static readonly Color Soot = new(0.12f, 0.1f, 0.1f);
+    private static readonly Color CoolStone = new(0.66f, 0.62f, 0.56f);
 
     private readonly Dictionary<TileKind, SceneObject> _tiles = [];
 
@@ -234,7 +235,8 @@ public sealed class TileTemplates
         var marks = tile.SceneObject.CreateChild("Shallow");
         for (var i = 0; i < 4; i++)
         {
-            var stone = Primitives.Create(PrimitiveShape.Sphere, "Stone", Palette.PitRim, marks);
+            // Pale stones stand out against glowing lava, the rim's colour against a dark pit.
+            var stone = Primitives.Create(PrimitiveShape.Sphere, "Stone", tile is LavaTile ? CoolStone : Palette.PitRim, marks);
             stone.Transform.LocalPosition = new Vector3((i & 1) == 0 ? -0.24f : 0.24f, -0.08f, (i & 2) == 0 ? -0.24f : 0.24f);
             stone.Transform.LocalScale = new Vector3(0.16f, 0.1f, 0.16f);
         }

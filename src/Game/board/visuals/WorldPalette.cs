@@ -94,8 +94,8 @@ public sealed record WorldPalette
     public static readonly WorldPalette Desert = new()
     {
         Name = "Desert",
-        Floor = new Color(0.92f, 0.79f, 0.55f),
-        FloorAlt = new Color(0.86f, 0.72f, 0.48f),
+        Floor = new Color(0.87f, 0.72f, 0.47f),
+        FloorAlt = new Color(0.81f, 0.65f, 0.41f),
         Earth = new Color(0.74f, 0.52f, 0.29f),
         Wall = new Color(0.76f, 0.43f, 0.29f),
         WallTop = new Color(0.87f, 0.64f, 0.4f),
