@@ -13,6 +13,7 @@ public static class ScenesCatalog
     {
         ArgumentNullException.ThrowIfNull(world);
         world.RegisterScene(DemoScene.Name, DemoScene.Build);
-        // The game's scene builders (src/Game/scenes) are registered here as they arrive.
+        WorldLevelsScene.Register(world);
+        // The game's other scene builders (src/Game/scenes) are registered here as they arrive.
     }
 }

@@ -4,8 +4,9 @@ using Vellowick.Engine;
 namespace Tiles;
 
 /// <summary>
-/// Tiles, coins, boulders and the character built from primitives, each with the fields the board reads (visual
-/// block, coin and boulder objects, lid, lava surface, effect hooks). Authored templates replace this look.
+/// A plain look for tiles of any kind (also kinds made only for tests), coins and boulders, each with the fields the
+/// board reads (visual block, coin and boulder objects, lid, lava surface, effect hooks). Levels read from content
+/// take the world templates of <see cref="TileTemplates"/> instead.
 /// </summary>
 public static class TilePrimitives
 {
@@ -107,31 +108,11 @@ public static class TilePrimitives
         return boulder;
     }
 
-    /// <summary>The character: a compact figure with a nose and a hat brim that show its facing (+z).</summary>
-    public static SceneObject CreateCharacter()
-    {
-        var player = new SceneObject("Player");
-        var body = Primitives.Create(PrimitiveShape.Capsule, "Body", new Color(0.85f, 0.45f, 0.2f), player);
-        body.Transform.LocalPosition = new Vector3(0f, 0.35f, 0f);
-        body.Transform.LocalScale = new Vector3(0.4f, 0.35f, 0.4f);
-        var nose = Primitives.Create(PrimitiveShape.Cube, "Nose", new Color(0.95f, 0.75f, 0.55f), player);
-        nose.Transform.LocalPosition = new Vector3(0f, 0.5f, 0.22f);
-        nose.Transform.LocalScale = new Vector3(0.08f, 0.08f, 0.12f);
-        var brim = Primitives.Create(PrimitiveShape.Cylinder, "Brim", new Color(0.3f, 0.2f, 0.1f), player);
-        brim.Transform.LocalPosition = new Vector3(0f, 0.72f, 0.05f);
-        brim.Transform.LocalScale = new Vector3(0.5f, 0.02f, 0.5f);
-        return player;
-    }
+    /// <summary>The character: a compact figure whose nose, eyes and hat brim show its facing (+z).</summary>
+    public static SceneObject CreateCharacter() => CharacterModel.Create();
 
     /// <summary>The secret coin's look before the board tints it.</summary>
-    public static SceneObject CreateSecretCoin()
-    {
-        var coin = new SceneObject("SecretCoin");
-        var face = Primitives.Create(PrimitiveShape.Cylinder, "Face", Gold, coin);
-        face.Transform.LocalScale = new Vector3(0.4f, 0.05f, 0.4f);
-        face.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-        return coin;
-    }
+    public static SceneObject CreateSecretCoin() => CharacterModel.CreateSecretCoin();
 
     private static Color BlockColor(Type kind)
     {

@@ -1,0 +1,126 @@
+using Vellowick.Engine;
+
+/// <summary>The colours of one world: its tiles, its sky and its light.</summary>
+public sealed record WorldPalette
+{
+    public required string Name { get; init; }
+
+    /// <summary>Floor tops, two shades laid out like a chequer so cells can be counted.</summary>
+    public required Color Floor { get; init; }
+    public required Color FloorAlt { get; init; }
+
+    /// <summary>The earth under the floor (block sides and the root under each block).</summary>
+    public required Color Earth { get; init; }
+
+    public required Color Wall { get; init; }
+    public required Color WallTop { get; init; }
+
+    /// <summary>The inside of a deadly pit.</summary>
+    public required Color Pit { get; init; }
+    public required Color PitRim { get; init; }
+
+    /// <summary>Exit frame, its closed slab and the glow of an open exit.</summary>
+    public required Color Frame { get; init; }
+    public required Color Slab { get; init; }
+    public required Color ExitGlow { get; init; }
+
+    /// <summary>The start tile's mark and other small highlights.</summary>
+    public required Color Accent { get; init; }
+
+    public required Color Boulder { get; init; }
+    public required Color Dust { get; init; }
+    public required Color ChestWood { get; init; }
+
+    public required Color SkyTop { get; init; }
+    public required Color SkyBottom { get; init; }
+    public required Color AmbientSky { get; init; }
+    public required Color AmbientEquator { get; init; }
+    public required Color AmbientGround { get; init; }
+    public required Color Sun { get; init; }
+
+    public static readonly Color Gold = new(1f, 0.8f, 0.22f);
+    public static readonly Color GoldGlow = new(0.55f, 0.38f, 0.05f);
+
+    public static readonly WorldPalette Jungle = new()
+    {
+        Name = "Jungle",
+        Floor = new Color(0.36f, 0.56f, 0.27f),
+        FloorAlt = new Color(0.3f, 0.49f, 0.23f),
+        Earth = new Color(0.43f, 0.3f, 0.19f),
+        Wall = new Color(0.47f, 0.48f, 0.38f),
+        WallTop = new Color(0.13f, 0.33f, 0.15f),
+        Pit = new Color(0.06f, 0.1f, 0.05f),
+        PitRim = new Color(0.33f, 0.24f, 0.15f),
+        Frame = new Color(0.55f, 0.52f, 0.42f),
+        Slab = new Color(0.36f, 0.34f, 0.28f),
+        ExitGlow = new Color(1f, 0.86f, 0.42f),
+        Accent = new Color(0.95f, 0.78f, 0.35f),
+        Boulder = new Color(0.6f, 0.56f, 0.47f),
+        Dust = new Color(0.75f, 0.66f, 0.5f, 0.7f),
+        ChestWood = new Color(0.5f, 0.32f, 0.17f),
+        SkyTop = new Color(0.6f, 0.82f, 0.7f),
+        SkyBottom = new Color(0.17f, 0.36f, 0.27f),
+        AmbientSky = new Color(0.56f, 0.66f, 0.6f),
+        AmbientEquator = new Color(0.42f, 0.47f, 0.36f),
+        AmbientGround = new Color(0.27f, 0.23f, 0.16f),
+        Sun = new Color(1f, 0.9f, 0.72f),
+    };
+
+    public static readonly WorldPalette Ice = new()
+    {
+        Name = "Ice",
+        Floor = new Color(0.9f, 0.93f, 0.98f),
+        FloorAlt = new Color(0.82f, 0.87f, 0.95f),
+        Earth = new Color(0.42f, 0.52f, 0.68f),
+        Wall = new Color(0.6f, 0.77f, 0.92f),
+        WallTop = new Color(0.97f, 0.98f, 1f),
+        Pit = new Color(0.06f, 0.1f, 0.24f),
+        PitRim = new Color(0.5f, 0.6f, 0.78f),
+        Frame = new Color(0.52f, 0.6f, 0.76f),
+        Slab = new Color(0.38f, 0.42f, 0.6f),
+        ExitGlow = new Color(0.38f, 0.8f, 1f),
+        Accent = new Color(0.55f, 0.5f, 0.85f),
+        Boulder = new Color(0.56f, 0.56f, 0.68f),
+        Dust = new Color(0.95f, 0.97f, 1f, 0.75f),
+        ChestWood = new Color(0.45f, 0.4f, 0.55f),
+        SkyTop = new Color(0.8f, 0.88f, 0.98f),
+        SkyBottom = new Color(0.46f, 0.45f, 0.7f),
+        AmbientSky = new Color(0.7f, 0.76f, 0.9f),
+        AmbientEquator = new Color(0.55f, 0.55f, 0.7f),
+        AmbientGround = new Color(0.36f, 0.32f, 0.52f),
+        Sun = new Color(1f, 0.94f, 0.84f),
+    };
+
+    public static readonly WorldPalette Desert = new()
+    {
+        Name = "Desert",
+        Floor = new Color(0.87f, 0.72f, 0.47f),
+        FloorAlt = new Color(0.81f, 0.65f, 0.41f),
+        Earth = new Color(0.74f, 0.52f, 0.29f),
+        Wall = new Color(0.76f, 0.43f, 0.29f),
+        WallTop = new Color(0.87f, 0.64f, 0.4f),
+        Pit = new Color(0.16f, 0.09f, 0.06f),
+        PitRim = new Color(0.62f, 0.4f, 0.24f),
+        Frame = new Color(0.72f, 0.42f, 0.3f),
+        Slab = new Color(0.5f, 0.32f, 0.22f),
+        ExitGlow = new Color(0.3f, 0.9f, 0.82f),
+        Accent = new Color(0.22f, 0.72f, 0.7f),
+        Boulder = new Color(0.7f, 0.54f, 0.38f),
+        Dust = new Color(0.95f, 0.83f, 0.6f, 0.75f),
+        ChestWood = new Color(0.55f, 0.33f, 0.2f),
+        SkyTop = new Color(0.98f, 0.86f, 0.62f),
+        SkyBottom = new Color(0.86f, 0.54f, 0.38f),
+        AmbientSky = new Color(0.78f, 0.72f, 0.6f),
+        AmbientEquator = new Color(0.62f, 0.5f, 0.38f),
+        AmbientGround = new Color(0.4f, 0.28f, 0.18f),
+        Sun = new Color(1f, 0.88f, 0.68f),
+    };
+
+    /// <summary>The palette of a world: 0 Jungle, 1 Ice, 2 Desert; anything else Jungle.</summary>
+    public static WorldPalette For(int world) => world switch
+    {
+        1 => Ice,
+        2 => Desert,
+        _ => Jungle,
+    };
+}
