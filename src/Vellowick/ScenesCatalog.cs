@@ -13,7 +13,6 @@ public static class ScenesCatalog
     {
         ArgumentNullException.ThrowIfNull(world);
         world.RegisterScene(DemoScene.Name, DemoScene.Build);
-        WorldLevelsScene.Register(world);
-        // The game's other scene builders (src/Game/scenes) are registered here as they arrive.
+        GameScenes.RegisterAll(world);
     }
 }

@@ -7,5 +7,6 @@ public static class GameScenes
     {
         ArgumentNullException.ThrowIfNull(world);
         MainMenuScene.Register(world);
+        WorldLevelsScene.Register(world);
     }
 }

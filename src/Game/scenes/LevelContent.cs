@@ -54,6 +54,7 @@ public static class LevelContent
                 finish.Open = cell.Open;
             if (cell.HasBoulder)
                 templates.AddBoulder(tile);
+            TileSounds.Assign(tile, data.World);
             if (cell.HasCoin)
             {
                 var coin = templates.AddCoin(tile);

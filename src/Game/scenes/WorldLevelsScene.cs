@@ -198,6 +198,7 @@ public sealed class StandaloneStart : Component
         if (!level.IsAlive())
             return;
         _ = PlayerController.Instance;
+        TileSounds.Assign(Board.Instance);
         level.InitializeBoard();
     }
 }

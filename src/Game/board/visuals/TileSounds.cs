@@ -1,0 +1,40 @@
+using Kestrove.Audio;
+using Controllers;
+using Tiles;
+using Vellowick.Engine;
+
+/// <summary>Gives tiles, boulders and the board their sounds from the sound catalogue.</summary>
+public static class TileSounds
+{
+    private static readonly string[] StepByWorld = ["Step", "SnowStep", "SandStep"];
+
+    public static void Assign(Tile tile, int world)
+    {
+        tile.stepOnSound = SoundCatalogue.Get(StepByWorld[Math.Clamp(world, 0, StepByWorld.Length - 1)]);
+        tile.coinPickupSfx = SoundCatalogue.Get("Coin");
+        tile._absorbSound = SoundCatalogue.Get("BoulderSink");
+        tile._deathSound = tile switch
+        {
+            LavaTile => SoundCatalogue.Get("LavaDeath"),
+            DangerTile => SoundCatalogue.Get("FallDeath"),
+            _ => null,
+        };
+        if (tile is TreasureTile treasure)
+            treasure._openSound = SoundCatalogue.Get("TreasureOpen");
+        if (tile.boulderObject.IsAlive() && tile.boulderObject.GetComponent<BoulderFx>() is { } fx)
+            AssignBoulder(fx);
+    }
+
+    public static void AssignBoulder(BoulderFx fx)
+    {
+        fx._boulderPushSfx = SoundCatalogue.Get("BoulderPush");
+        fx._boulderBlockedSfx = SoundCatalogue.Get("BoulderBlocked");
+    }
+
+    /// <summary>The board's own sounds, where the scene left them unset.</summary>
+    public static void Assign(Board board)
+    {
+        board._gameOverSound ??= SoundCatalogue.Get("GameOver");
+        board._fallingDeathSound ??= SoundCatalogue.Get("FallDeath");
+    }
+}
