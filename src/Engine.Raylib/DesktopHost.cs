@@ -84,6 +84,7 @@ public sealed class DesktopHost : IDisposable
 
         _renderer = new RaylibRenderer(World);
         World.DrawStep = _renderer.DrawFrame;
+        RaylibFonts.Attach();
         Screen.FullScreenRequested = on => _requestedFullScreen = on;
         SyncScreen();
         return true;
@@ -198,6 +199,7 @@ public sealed class DesktopHost : IDisposable
             }
             World.DrawStep = null;
             Screen.FullScreenRequested = null;
+            RaylibFonts.Detach();
             if (_open)
             {
                 _renderer?.Dispose();

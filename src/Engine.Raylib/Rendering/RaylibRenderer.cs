@@ -8,7 +8,8 @@ namespace Vellowick.Engine.Raylib.Rendering;
 
 /// <summary>
 /// Draws a world's frame with raylib: the sun's shadow map, then every enabled camera by depth (its clear,
-/// the meshes on layers it sees, the world's text labels), then the screen texts over everything.
+/// the meshes on layers it sees, the world's text labels), then the interface's canvases, then the screen
+/// texts over everything.
 /// Create it once the window is open; it becomes the world's draw step.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IDisposable
@@ -32,6 +33,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly World _world;
     private readonly GpuMeshes _meshes = new();
     private readonly Fonts _fonts = new();
+    private readonly UiDrawer _ui = new();
     private readonly ShadowMap _shadow;
     private readonly List<DrawItem> _items = [];
     private readonly List<int> _transparent = [];
@@ -123,6 +125,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public void DrawFrame()
     {
         _frame++;
+        _fonts.Refresh();
         Rl.BeginDrawing();
         try
         {
@@ -159,6 +162,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             ClearGradient(NoCameraTop, NoCameraBottom);
         foreach (var camera in _cameras)
             DrawCamera(camera);
+        _ui.Draw(_fonts);
         DrawScreenTexts();
     }
 
@@ -429,8 +433,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 continue;
             var (ax, ay) = AnchorFractions(text.Anchor);
             var origin = new Vector3(MathF.Round(ax * width + text.Offset.X), MathF.Round(ay * height + text.Offset.Y), 0);
-            var face = _fonts.ForScreen(text.FontSize);
-            TextDrawer.Draw(face, text.Text, text.FontSize, text.Color, text.Align, ax, ay,
+            var face = _fonts.ForScreen(text.FontSize, out var size);
+            TextDrawer.Draw(face, text.Text, size, text.Color, text.Align, ax, ay,
                 new TextDrawer.Placement(origin, Vector3.UnitX, Vector3.UnitY, InWorld: false));
         }
         Rlgl.DrawRenderBatchActive();
@@ -526,6 +530,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
+        UiSprites.ReleaseLoaded();
         _fonts.Dispose();
         _meshes.Dispose();
         _shadow.Dispose();
