@@ -86,9 +86,12 @@ internal sealed unsafe class Fonts : IDisposable
             return;
         if (_version >= 0)
             Log.Info("Text characters were added; reloading the font atlases.");
+        var reload = _version >= 0;
         Unload();
         _codepoints = RaylibFonts.Codepoints();
         _version = RaylibFonts.Version;
+        if (reload)
+            RaylibFonts.RenewMeasurer();
     }
 
     /// <summary>

@@ -23,8 +23,20 @@ public static class RaylibFonts
     // How often characters no font has were logged; a few times is enough.
     private static int _undrawableReported;
 
-    /// <summary>The measurer to install as <see cref="UiText.Measurer"/>: the same metrics the window draws with.</summary>
-    public static ITextMeasurer Measurer { get; } = new RaylibTextMeasurer();
+    /// <summary>
+    /// The measurer to install as <see cref="UiText.Measurer"/>: the same metrics the window draws with. A new one
+    /// replaces it whenever the atlases reload, so that text laid out before (cached per measurer) is laid out again.
+    /// </summary>
+    public static ITextMeasurer Measurer { get; private set; } = new RaylibTextMeasurer();
+
+    /// <summary>The atlases changed: measure anew, and swap the interface's measurer if it is ours.</summary>
+    internal static void RenewMeasurer()
+    {
+        var old = Measurer;
+        Measurer = new RaylibTextMeasurer();
+        if (ReferenceEquals(UiText.Measurer, old))
+            UiText.Measurer = Measurer;
+    }
 
     internal static FontSources Sources
     {
