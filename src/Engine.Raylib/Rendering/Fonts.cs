@@ -51,6 +51,11 @@ internal sealed unsafe class Fonts : IDisposable
     public const int WorldPixelSize = 72;
     private const int MinScreenSize = 6;
     private const int MaxScreenSize = 128;
+
+    // Above this many glyphs (a table with Chinese, Japanese or Korean), large atlases would grow past what a
+    // texture may hold; larger text scales a smaller atlas instead.
+    private const int ManyGlyphs = 1200;
+    private const int MaxScreenSizeForManyGlyphs = 72;
     private const int MaxCachedSizes = 12;
     private const int GlyphPadding = 4;
 
@@ -102,7 +107,7 @@ internal sealed unsafe class Fonts : IDisposable
     public FontFace ForScreen(float pixelSize, out float drawSize)
     {
         var rounded = (int)MathF.Round(pixelSize);
-        var size = Math.Clamp(rounded, MinScreenSize, MaxScreenSize);
+        var size = Math.Clamp(rounded, MinScreenSize, _codepoints.Length > ManyGlyphs ? MaxScreenSizeForManyGlyphs : MaxScreenSize);
         drawSize = size == rounded ? size : pixelSize;
         if (_screen.TryGetValue(size, out var face))
             return face;

@@ -14,14 +14,13 @@ internal readonly record struct EffectSwitches(bool PostProcessing, bool Bloom, 
     /// <summary>Whether the camera draws through the off-screen picture at all.</summary>
     public bool Any => PostProcessing || Bloom || AntiAliasing || AmbientOcclusion;
 
+    /// <summary>The camera's enabled component's switches; a camera without one (or with it disabled) gets <see cref="Default"/>.</summary>
     public static EffectSwitches Of(Camera camera)
     {
         var c = camera.GetComponent<CameraEffects>();
-        if (c is null)
-            return Default;
-        return c.Enabled
+        return c is { Enabled: true }
             ? new EffectSwitches(c.PostProcessing, c.Bloom, c.AntiAliasing, c.AmbientOcclusion)
-            : new EffectSwitches(false, false, false, false);
+            : Default;
     }
 }
 
