@@ -84,6 +84,7 @@ public sealed class DesktopHost : IDisposable
 
         _renderer = new RaylibRenderer(World);
         World.DrawStep = _renderer.DrawFrame;
+        RaylibFonts.Attach();
         Screen.FullScreenRequested = on => _requestedFullScreen = on;
         SyncScreen();
         return true;
@@ -101,6 +102,7 @@ public sealed class DesktopHost : IDisposable
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         bool? saved = null;
+        var timings = frameLimit is { } planned ? new FrameTimings(planned) : null;
         try
         {
             while (!World.IsQuitting && !Rl.WindowShouldClose())
@@ -113,12 +115,15 @@ public sealed class DesktopHost : IDisposable
                 last = now;
                 if (frameLimit is { } n && Frames == n - 1 && _options.ScreenshotPath is { } shot)
                     _renderer!.CapturePath = shot;
+                timings?.Begin(Frames, clock.Elapsed.TotalMilliseconds);
                 World.Step(frameTime);
+                timings?.End(clock.Elapsed.TotalMilliseconds);
                 Frames++;
                 if (frameLimit is null && Frames == PacingCheckFrames)
                     CheckPacing(clock.Elapsed.TotalSeconds);
             }
             saved = _renderer?.CaptureSucceeded;
+            timings?.Report();
         }
         finally
         {
@@ -130,6 +135,43 @@ public sealed class DesktopHost : IDisposable
             return 1;
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Frame times of a run with a frame limit, after the first frames (shaders, fonts, first allocations): wall
+    /// time of each whole frame, the drawing's wait for the GPU included, and the process's processor time.
+    /// </summary>
+    private sealed class FrameTimings(int planned)
+    {
+        private const int WarmUp = 30;
+        private readonly List<double> _frames = new(Math.Max(0, Math.Min(planned, 100_000) - WarmUp));
+        private TimeSpan _processorStart;
+        private double _start;
+        private bool _counting;
+
+        public void Begin(long frame, double nowMs)
+        {
+            if (frame == WarmUp)
+                _processorStart = Process.GetCurrentProcess().TotalProcessorTime;
+            _counting = frame >= WarmUp;
+            _start = nowMs;
+        }
+
+        public void End(double nowMs)
+        {
+            if (_counting && _frames.Count < 100_000)
+                _frames.Add(nowMs - _start);
+        }
+
+        public void Report()
+        {
+            if (_frames.Count < WarmUp)
+                return;
+            var processor = (Process.GetCurrentProcess().TotalProcessorTime - _processorStart).TotalMilliseconds / _frames.Count;
+            var sorted = _frames.Order().ToList();
+            Log.Info($"Frame times over frames {WarmUp + 1}–{WarmUp + _frames.Count}: mean {_frames.Average():0.00} ms, " +
+                $"median {sorted[sorted.Count / 2]:0.00} ms, slowest {sorted[^1]:0.00} ms; processor time {processor:0.00} ms a frame.");
+        }
     }
 
     private const int PacingCheckFrames = 120;
@@ -198,6 +240,7 @@ public sealed class DesktopHost : IDisposable
             }
             World.DrawStep = null;
             Screen.FullScreenRequested = null;
+            RaylibFonts.Detach();
             if (_open)
             {
                 _renderer?.Dispose();

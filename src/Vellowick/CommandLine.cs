@@ -14,7 +14,54 @@ public sealed record LaunchOptions
     /// <summary>Save the last frame here as a PNG.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>The demonstration camera's picture switches; null leaves them at their defaults.</summary>
+    public EffectChoice? Effects { get; init; }
+
     public bool ShowHelp { get; init; }
+}
+
+/// <summary>Which of the render pipeline's switches are on.</summary>
+public sealed record EffectChoice(bool PostProcessing, bool Bloom, bool AntiAliasing, bool AmbientOcclusion)
+{
+    public static readonly EffectChoice None = new(false, false, false, false);
+
+    /// <summary>The names <c>--effects</c> takes, comma separated: post, bloom, aa, ssao; "none" or "all" alone.</summary>
+    public static EffectChoice Parse(string list)
+    {
+        var parts = list.Split(',', StringSplitOptions.TrimEntries);
+        if (parts is ["none"])
+            return None;
+        if (parts is ["all"])
+            return new EffectChoice(true, true, true, true);
+        var choice = None;
+        foreach (var part in parts)
+        {
+            choice = part switch
+            {
+                "post" => choice with { PostProcessing = true },
+                "bloom" => choice with { Bloom = true },
+                "aa" => choice with { AntiAliasing = true },
+                "ssao" => choice with { AmbientOcclusion = true },
+                _ => throw new CommandLineException(
+                    $"--effects takes post, bloom, aa and ssao separated by commas, or none or all; '{part}' is none of them"),
+            };
+        }
+        return choice;
+    }
+
+    public override string ToString()
+    {
+        var on = new List<string>();
+        if (PostProcessing)
+            on.Add("post");
+        if (Bloom)
+            on.Add("bloom");
+        if (AntiAliasing)
+            on.Add("aa");
+        if (AmbientOcclusion)
+            on.Add("ssao");
+        return on.Count == 0 ? "none" : string.Join(",", on);
+    }
 }
 
 /// <summary>A command line that cannot be run; the message says what is wrong.</summary>
@@ -38,6 +85,8 @@ public static class CommandLine
           --frames N          run N frames of 1/60 s each, then quit
           --screenshot FILE   save the last frame as a PNG file and quit
                               (after --frames N frames, or 60 without --frames)
+          --effects LIST      the demonstration camera's picture switches, comma separated:
+                              post, bloom, aa, ssao; or none, or all (for development)
           --help              show this help and quit
         """;
 
@@ -47,6 +96,7 @@ public static class CommandLine
         string? scene = null;
         string? screenshot = null;
         int? frames = null;
+        EffectChoice? effects = null;
         var help = false;
         var seen = new HashSet<string>(StringComparer.Ordinal);
 
@@ -67,7 +117,7 @@ public static class CommandLine
 
             if (name is "-h")
                 name = "--help";
-            if (name is not ("--help" or "--scene" or "--frames" or "--screenshot"))
+            if (name is not ("--help" or "--scene" or "--frames" or "--screenshot" or "--effects"))
             {
                 throw new CommandLineException(arg.StartsWith('-')
                     ? $"unknown option '{arg}'"
@@ -106,11 +156,16 @@ public static class CommandLine
                         throw new CommandLineException($"--screenshot saves PNG files; '{value}' does not end in .png");
                     screenshot = value;
                     break;
+                case "--effects":
+                    if (string.IsNullOrWhiteSpace(value) || (inlineValue is null && value.StartsWith("--", StringComparison.Ordinal)))
+                        throw new CommandLineException("--effects needs a list such as post,bloom,aa,ssao (or none, or all)");
+                    effects = EffectChoice.Parse(value);
+                    break;
             }
         }
 
         if (screenshot is not null && frames is null)
             frames = DefaultScreenshotFrames;
-        return new LaunchOptions { Scene = scene, Frames = frames, ScreenshotPath = screenshot, ShowHelp = help };
+        return new LaunchOptions { Scene = scene, Frames = frames, ScreenshotPath = screenshot, Effects = effects, ShowHelp = help };
     }
 }

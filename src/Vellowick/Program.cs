@@ -27,6 +27,7 @@ internal static class Program
             return 0;
         }
 
+        Demo.DemoScene.Effects = options.Effects;
         var world = new World();
         World.Current = world;
         ScenesCatalog.Register(world);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Raylib_cs;
 using RlFont = Raylib_cs.Font;
 using Rl = Raylib_cs.Raylib;
@@ -27,7 +26,14 @@ internal sealed unsafe class FontFace
 
     public float BaseSize => Font.BaseSize;
 
-    public int GlyphIndex(int codepoint) => _glyphs.TryGetValue(codepoint, out var i) ? i : _fallback;
+    public int GlyphIndex(int codepoint)
+    {
+        if (_glyphs.TryGetValue(codepoint, out var i))
+            return i;
+        if (!IsDefault)
+            RaylibFonts.NoteMissing(codepoint);
+        return _fallback;
+    }
 
     public GlyphInfo Glyph(int index) => Font.Glyphs[index];
 
@@ -35,51 +41,74 @@ internal sealed unsafe class FontFace
 }
 
 /// <summary>
-/// The text font: a TrueType font found on the system, loaded at the size each screen text asks for (so it is
-/// drawn pixel for pixel) and once large with mipmaps for text in the world. Without a usable font file,
-/// raylib's built-in font stands in after one warning.
+/// The text font's atlases: one per pixel size that screen text asks for (so it is drawn pixel for pixel) and
+/// one large with mipmaps for text in the world. Each atlas holds <see cref="RaylibFonts"/>' codepoints, each
+/// glyph taken from the first font file that has it (the main font, then the fallbacks for Japanese, Chinese
+/// and Korean), so one text may mix scripts. Without a usable font file raylib's built-in font stands in.
 /// </summary>
 internal sealed unsafe class Fonts : IDisposable
 {
     public const int WorldPixelSize = 72;
     private const int MinScreenSize = 6;
-    private const int MaxScreenSize = 160;
+    private const int MaxScreenSize = 128;
+
+    // Above this many glyphs (a table with Chinese, Japanese or Korean), large atlases would grow past what a
+    // texture may hold; larger text scales a smaller atlas instead.
+    private const int ManyGlyphs = 1200;
+    private const int MaxScreenSizeForManyGlyphs = 72;
     private const int MaxCachedSizes = 12;
+    private const int GlyphPadding = 4;
 
-    private static readonly string[] Candidates =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans.ttf",
-        "/usr/local/share/fonts/DejaVuSans.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
-        "/System/Library/Fonts/Supplemental/Arial.ttf",
-        "/Library/Fonts/Arial.ttf",
-    ];
-
-    private string? _path;
-    private readonly int[] _codepoints = Codepoints();
+    private readonly FontSources _sources = RaylibFonts.Sources;
     private readonly Dictionary<int, FontFace> _screen = [];
     private FontFace? _world;
+    private int[] _codepoints = [];
+    private int _version = -1;
 
     public Fonts()
     {
-        _path = FindFontFile();
-        if (_path is null)
-            Log.Warning("No TrueType font found (looked for DejaVu Sans and asked fontconfig); text uses the built-in pixel font.");
+        Live = this;
+        Refresh();
     }
 
-    /// <summary>The font file in use, or null for the built-in font.</summary>
-    public string? FontPath => _path;
+    /// <summary>The window's fonts while it is open; null headless.</summary>
+    public static Fonts? Live { get; private set; }
+
+    /// <summary>The main font file in use, or null for the built-in font.</summary>
+    public string? FontPath => _sources.Main?.Path;
 
     /// <summary>The face for text in the world: large, mipmapped, smoothly filtered.</summary>
     public FontFace World => _world ??= Load(WorldPixelSize, mipmaps: true);
 
-    /// <summary>The face closest to <paramref name="pixelSize"/> for text on the screen.</summary>
-    public FontFace ForScreen(float pixelSize)
+    /// <summary>
+    /// Reloads the atlases when codepoints were added since they were built. Called between frames, so a frame
+    /// measures and draws with the same atlases.
+    /// </summary>
+    public void Refresh()
     {
-        var size = Math.Clamp((int)MathF.Round(pixelSize), MinScreenSize, MaxScreenSize);
+        var version = RaylibFonts.Version;
+        if (version == _version)
+            return;
+        if (_version >= 0)
+            Log.Info("Text characters were added; reloading the font atlases.");
+        var reload = _version >= 0;
+        Unload();
+        _codepoints = RaylibFonts.Codepoints();
+        _version = RaylibFonts.Version;
+        if (reload)
+            RaylibFonts.RenewMeasurer();
+    }
+
+    /// <summary>
+    /// The face for screen text of <paramref name="pixelSize"/> and the size to draw it at: the rounded size, which
+    /// draws the atlas pixel for pixel, while there is an atlas for it; scaled from the nearest atlas beyond.
+    /// Measuring and drawing both go through here, so they agree.
+    /// </summary>
+    public FontFace ForScreen(float pixelSize, out float drawSize)
+    {
+        var rounded = (int)MathF.Round(pixelSize);
+        var size = Math.Clamp(rounded, MinScreenSize, _codepoints.Length > ManyGlyphs ? MaxScreenSizeForManyGlyphs : MaxScreenSize);
+        drawSize = size == rounded ? size : pixelSize;
         if (_screen.TryGetValue(size, out var face))
             return face;
         if (_screen.Count >= MaxCachedSizes)
@@ -91,6 +120,7 @@ internal sealed unsafe class Fonts : IDisposable
                 if (best == 0 || Math.Abs(s - size) < Math.Abs(best - size))
                     best = s;
             }
+            drawSize = pixelSize;
             return _screen[best];
         }
         face = Load(size, mipmaps: false);
@@ -100,103 +130,100 @@ internal sealed unsafe class Fonts : IDisposable
 
     private FontFace Load(int size, bool mipmaps)
     {
-        var fallback = Rl.GetFontDefault();
-        if (_path is not null)
+        if (_sources.Main is { } main && Build(main, size) is { } font)
         {
-            var font = Rl.LoadFontEx(_path, size, _codepoints, _codepoints.Length);
-            if (font.Texture.Id != 0 && font.Texture.Id != fallback.Texture.Id && font.GlyphCount > 0)
+            if (mipmaps)
             {
-                if (mipmaps)
-                {
-                    Rl.GenTextureMipmaps(ref font.Texture);
-                    Rl.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                }
-                else
-                {
-                    Rl.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                }
-                return new FontFace(font, isDefault: false);
+                Rl.GenTextureMipmaps(ref font.Texture);
+                Rl.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
             }
-            Log.Warning($"Font '{_path}' could not be loaded; text uses the built-in pixel font.");
-            _path = null; // warn once, and stop trying
+            else
+            {
+                Rl.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            }
+            return new FontFace(font, isDefault: false);
         }
-        return new FontFace(fallback, isDefault: true);
+        return new FontFace(Rl.GetFontDefault(), isDefault: true);
     }
 
-    /// <summary>DejaVu Sans (or a close relative) from the usual places, else whatever fontconfig offers.</summary>
-    internal static string? FindFontFile()
+    /// <summary>One atlas of every codepoint at <paramref name="size"/>, glyphs rendered from the font that has each.</summary>
+    private RlFont? Build(FontFile main, int size)
     {
-        foreach (var path in Candidates)
+        var parts = new Dictionary<FontFile, List<int>>();
+        foreach (var c in _codepoints)
         {
-            if (File.Exists(path))
-                return path;
+            var file = _sources.For(c);
+            if (file is null)
+                continue;
+            if (!parts.TryGetValue(file, out var list))
+                parts[file] = list = [];
+            list.Add(c);
         }
-        var windows = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
-        if (!string.IsNullOrEmpty(windows))
-        {
-            foreach (var name in new[] { "DejaVuSans.ttf", "segoeui.ttf", "arial.ttf" })
-            {
-                var path = Path.Combine(windows, name);
-                if (File.Exists(path))
-                    return path;
-            }
-        }
-        return AskFontconfig("DejaVu Sans") ?? AskFontconfig("sans-serif");
-    }
-
-    private static string? AskFontconfig(string pattern)
-    {
+        var loaded = new List<(IntPtr Glyphs, int Count, int Shift)>();
+        var total = 0;
         try
         {
-            var start = new ProcessStartInfo("fc-match")
+            foreach (var (file, list) in parts)
             {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            start.ArgumentList.Add("-f");
-            start.ArgumentList.Add("%{file}");
-            start.ArgumentList.Add(pattern);
-            using var process = Process.Start(start);
-            if (process is null)
+                var codepoints = list.ToArray();
+                GlyphInfo* glyphs;
+                fixed (byte* data = file.Data)
+                fixed (int* cps = codepoints)
+                    glyphs = Rl.LoadFontData(data, file.Data.Length, size, cps, codepoints.Length, FontType.Default);
+                if (glyphs == null)
+                {
+                    Log.Warning($"Glyphs of '{file.DisplayName}' could not be rendered at {size} px.");
+                    continue;
+                }
+                // Fallback glyphs sit on the main font's baseline.
+                loaded.Add(((IntPtr)glyphs, codepoints.Length, main.BaselineAt(size) - file.BaselineAt(size)));
+                total += codepoints.Length;
+            }
+            if (total == 0)
                 return null;
-            var output = process.StandardOutput.ReadToEndAsync();
-            if (!process.WaitForExit(3000))
+            var all = (GlyphInfo*)Rl.MemAlloc((uint)(total * sizeof(GlyphInfo)));
+            var at = 0;
+            foreach (var (glyphs, count, shift) in loaded)
             {
-                process.Kill();
+                var source = (GlyphInfo*)glyphs;
+                for (var i = 0; i < count; i++)
+                {
+                    var g = source[i];
+                    g.OffsetY += shift;
+                    all[at++] = g;
+                }
+                Rl.MemFree(source); // the glyph images now belong to the merged array
+            }
+            loaded.Clear();
+            Raylib_cs.Rectangle* recs = null;
+            var atlas = Rl.GenImageFontAtlas(all, &recs, total, size, GlyphPadding, 0);
+            var texture = Rl.LoadTextureFromImage(atlas);
+            Rl.UnloadImage(atlas);
+            var font = new RlFont
+            {
+                BaseSize = size,
+                GlyphCount = total,
+                GlyphPadding = GlyphPadding,
+                Texture = texture,
+                Recs = recs,
+                Glyphs = all,
+            };
+            if (texture.Id == 0)
+            {
+                Log.Warning($"The font atlas at {size} px could not be made into a texture; text uses the built-in pixel font.");
+                Rl.UnloadFont(font);
                 return null;
             }
-            var path = output.Result.Trim();
-            // Raylib reads TrueType and OpenType files, not collections.
-            return File.Exists(path) && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
-                ? path
-                : null;
+            return font;
         }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        finally
         {
-            return null; // no fontconfig here
+            foreach (var (glyphs, count, _) in loaded)
+                Rl.UnloadFontData((GlyphInfo*)glyphs, count);
         }
     }
 
-    /// <summary>Latin letters with their accents, common punctuation and a few symbols.</summary>
-    private static int[] Codepoints()
-    {
-        var list = new List<int>();
-        void Range(int from, int to)
-        {
-            for (var c = from; c <= to; c++)
-                list.Add(c);
-        }
-        Range(32, 126);
-        Range(160, 383);
-        Range(0x2010, 0x2027);
-        Range(0x2030, 0x203A);
-        Range(0x2190, 0x2195);
-        list.AddRange([0x20AC, 0x2122, 0x2212, 0x2605, 0x2606, 0x2713, 0x2715, 0x25B2, 0x25B6, 0x25BC, 0x25C0, 0x25CF, 0x25CB]);
-        return list.ToArray();
-    }
-
-    public void Dispose()
+    private void Unload()
     {
         var fallback = Rl.GetFontDefault().Texture.Id;
         foreach (var face in _screen.Values)
@@ -208,5 +235,12 @@ internal sealed unsafe class Fonts : IDisposable
         if (_world is { IsDefault: false } w)
             Rl.UnloadFont(w.Font);
         _world = null;
+    }
+
+    public void Dispose()
+    {
+        Unload();
+        if (Live == this)
+            Live = null;
     }
 }

@@ -8,7 +8,8 @@ namespace Vellowick.Engine.Raylib.Rendering;
 
 /// <summary>
 /// Draws a world's frame with raylib: the sun's shadow map, then every enabled camera by depth (its clear,
-/// the meshes on layers it sees, the world's text labels), then the screen texts over everything.
+/// the meshes on layers it sees, the world's text labels), then the interface's canvases, then the screen
+/// texts over everything.
 /// Create it once the window is open; it becomes the world's draw step.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IDisposable
@@ -32,6 +33,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly World _world;
     private readonly GpuMeshes _meshes = new();
     private readonly Fonts _fonts = new();
+    private readonly UiDrawer _ui = new();
+    private readonly PostEffects _post = new();
+    private readonly List<EffectSwitches> _switches = [];
     private readonly ShadowMap _shadow;
     private readonly List<DrawItem> _items = [];
     private readonly List<int> _transparent = [];
@@ -46,7 +50,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private bool _shadowsThisFrame;
     private long _frame;
 
-    private readonly int _locBaseColor, _locEmission, _locLit, _locReceiveShadow;
+    private readonly int _locBaseColor, _locEmission, _locLit, _locReceiveShadow, _locGlowOut;
     private readonly int _locSunDirection, _locSunColor, _locAmbientSky, _locAmbientEquator, _locAmbientGround;
     private readonly int _locLightViewProjection, _locShadowMap, _locShadowTexel, _locShadowStrength, _locShadowNormalOffset;
 
@@ -82,6 +86,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _locEmission = Location("emission");
         _locLit = Location("lit");
         _locReceiveShadow = Location("receiveShadow");
+        _locGlowOut = Location("glowOut");
         _locSunDirection = Location("sunDirection");
         _locSunColor = Location("sunColor");
         _locAmbientSky = Location("ambientSky");
@@ -123,6 +128,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public void DrawFrame()
     {
         _frame++;
+        _fonts.Refresh();
         Rl.BeginDrawing();
         try
         {
@@ -156,9 +162,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         SetFrameUniforms(sun);
 
         if (_cameras.Count == 0)
-            ClearGradient(NoCameraTop, NoCameraBottom);
-        foreach (var camera in _cameras)
-            DrawCamera(camera);
+            ClearGradient(NoCameraTop, NoCameraBottom, intoFrame: false, Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        DrawCameras();
+        _ui.Draw(_fonts);
         DrawScreenTexts();
     }
 
@@ -302,9 +308,65 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rl.EndTextureMode();
     }
 
-    private void DrawCamera(Camera camera)
+    /// <summary>
+    /// Cameras up to the last one with picture switches draw into the off-screen frame picture, each with
+    /// switches running its passes after it; the last of them puts the picture on the screen, and the cameras
+    /// after it draw straight onto the screen. Without switches (or without the off-screen path) every camera
+    /// draws straight to the screen.
+    /// </summary>
+    private void DrawCameras()
     {
-        Clear(camera);
+        _switches.Clear();
+        var last = -1;
+        for (var i = 0; i < _cameras.Count; i++)
+        {
+            var switches = EffectSwitches.Of(_cameras[i]);
+            _switches.Add(switches);
+            if (switches.Any)
+                last = i;
+        }
+        var offScreen = last >= 0 && _post.Prepare(Rl.GetRenderWidth(), Rl.GetRenderHeight());
+        for (var i = 0; i < _cameras.Count; i++)
+        {
+            var camera = _cameras[i];
+            if (!offScreen || i > last)
+            {
+                DrawCamera(camera, intoFrame: false, Rl.GetScreenWidth(), Rl.GetScreenHeight());
+                continue;
+            }
+            Rl.BeginTextureMode(_post.Frame.Handle);
+            DrawCamera(camera, intoFrame: true, _post.Width, _post.Height);
+            Rl.EndTextureMode();
+            if (_switches[i].Any)
+                _post.Apply(_switches[i], camera, toScreen: i == last);
+        }
+    }
+
+    // In the frame picture, alpha is how much a pixel glows: only opaque surfaces write it; everything blended
+    // over them keeps it.
+    private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    private void DrawCamera(Camera camera, bool intoFrame, int width, int height)
+    {
+        if (intoFrame)
+        {
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+            Rl.BeginBlendMode(BlendMode.CustomSeparate);
+        }
+        try
+        {
+            DrawCameraContents(camera, intoFrame, width, height);
+        }
+        finally
+        {
+            if (intoFrame)
+                Rl.EndBlendMode();
+        }
+    }
+
+    private void DrawCameraContents(Camera camera, bool intoFrame, int width, int height)
+    {
+        Clear(camera, intoFrame, width, height);
         var view = camera.ViewMatrix;
         var mask = camera.CullingMask;
 
@@ -321,6 +383,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.SetCullFace(Space.CullGlFrontFaces);
 
         _transparent.Clear();
+        if (intoFrame)
+        {
+            // Opaque surfaces replace what is under them anyway; unblended, their alpha is free to carry the glow.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            SetGlowOut(true);
+        }
         for (var i = 0; i < _items.Count; i++)
         {
             var item = _items[i];
@@ -330,6 +399,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 _transparent.Add(i);
             else
                 DrawItemMesh(item);
+        }
+        if (intoFrame)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            SetGlowOut(false);
         }
         if (_transparent.Count > 0)
         {
@@ -351,6 +426,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Rlgl.ActiveTextureSlot(0);
         }
         Rl.EndMode3D();
+    }
+
+    private void SetGlowOut(bool on)
+    {
+        if (_surfaceReady && _locGlowOut >= 0)
+            Rl.SetShaderValue(_surface.Shader, _locGlowOut, on ? 1 : 0, ShaderUniformDataType.Int);
     }
 
     private int CompareFarthestFirst(int a, int b)
@@ -429,8 +510,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 continue;
             var (ax, ay) = AnchorFractions(text.Anchor);
             var origin = new Vector3(MathF.Round(ax * width + text.Offset.X), MathF.Round(ay * height + text.Offset.Y), 0);
-            var face = _fonts.ForScreen(text.FontSize);
-            TextDrawer.Draw(face, text.Text, text.FontSize, text.Color, text.Align, ax, ay,
+            var face = _fonts.ForScreen(text.FontSize, out var size);
+            TextDrawer.Draw(face, text.Text, size, text.Color, text.Align, ax, ay,
                 new TextDrawer.Placement(origin, Vector3.UnitX, Vector3.UnitY, InWorld: false));
         }
         Rlgl.DrawRenderBatchActive();
@@ -454,16 +535,17 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     // ------------------------------------------------------------------ clears
 
-    private static void Clear(Camera camera)
+    /// <summary>Clears for a camera; into the frame picture the clear leaves alpha (the glow) at 0.</summary>
+    private static void Clear(Camera camera, bool intoFrame, int width, int height)
     {
         switch (camera.Clear)
         {
             case CameraClear.Gradient:
-                ClearGradient(camera.BackgroundColor, camera.BackgroundBottom);
+                ClearGradient(camera.BackgroundColor, camera.BackgroundBottom, intoFrame, width, height);
                 break;
             case CameraClear.SolidColor:
                 Rlgl.DrawRenderBatchActive();
-                Rl.ClearBackground(Space.ToRaylib(camera.BackgroundColor with { A = 1f }));
+                Rl.ClearBackground(Space.ToRaylib(camera.BackgroundColor with { A = intoFrame ? 0f : 1f }));
                 break;
             case CameraClear.DepthOnly:
                 // A clear leaves masked-off channels alone, so this clears depth and keeps the picture.
@@ -477,11 +559,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
-    private static void ClearGradient(Color top, Color bottom)
+    private static void ClearGradient(Color top, Color bottom, bool intoFrame, int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
-        Rl.ClearBackground(Space.ToRaylib(bottom with { A = 1f }));
-        Rl.DrawRectangleGradientV(0, 0, Rl.GetScreenWidth(), Rl.GetScreenHeight(),
+        Rl.ClearBackground(Space.ToRaylib(bottom with { A = intoFrame ? 0f : 1f }));
+        Rl.DrawRectangleGradientV(0, 0, width, height,
             Space.ToRaylib(top with { A = 1f }), Space.ToRaylib(bottom with { A = 1f }));
         Rlgl.DrawRenderBatchActive();
     }
@@ -526,9 +608,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
+        UiSprites.ReleaseLoaded();
         _fonts.Dispose();
         _meshes.Dispose();
         _shadow.Dispose();
+        _post.Dispose();
         // Unloading a material unloads its shader, unless it is raylib's default one.
         Rl.UnloadMaterial(_surface);
         Rl.UnloadMaterial(_depth);

@@ -49,6 +49,7 @@ internal static class Shaders
         uniform sampler2D shadowMap;
         uniform float shadowTexel;
         uniform float shadowStrength;
+        uniform int glowOut;         // 1: alpha carries how much the pixel glows, for bloom
 
         out vec4 finalColor;
 
@@ -79,12 +80,23 @@ internal static class Shaders
             return mix(1.0, visible / total, shadowStrength);
         }
 
+        // Emission glows by its strength; unlit colours glow when they are near full brightness, lit ones only
+        // when the light pushes them well past white.
+        float glow(vec3 color, vec3 albedo)
+        {
+            float e = max(emission.r, max(emission.g, emission.b));
+            float g = clamp(e * 2.5, 0.0, 1.0);
+            if (lit == 0)
+                return max(g, smoothstep(0.82, 1.0, max(albedo.r, max(albedo.g, albedo.b))));
+            return max(g, smoothstep(1.3, 2.0, max(color.r, max(color.g, color.b))));
+        }
+
         void main()
         {
             vec4 albedo = baseColor * fragColor;
             if (lit == 0)
             {
-                finalColor = albedo;
+                finalColor = glowOut == 1 ? vec4(albedo.rgb, glow(albedo.rgb, albedo.rgb)) : albedo;
                 return;
             }
             vec3 n = normalize(fragNormal);
@@ -94,7 +106,7 @@ internal static class Shaders
             if (receiveShadow == 1 && facing > 0.0)
                 sun *= sunVisibility(facing);
             vec3 color = albedo.rgb * (ambient + sunColor * sun) + emission;
-            finalColor = vec4(color, albedo.a);
+            finalColor = vec4(color, glowOut == 1 ? glow(color, albedo.rgb) : albedo.a);
         }
         """;
 

@@ -42,27 +42,32 @@ internal static class Space
             0, 0, -2f / (far - near), 0,
             -(right + left) / (right - left), -(top + bottom) / (top - bottom), -(far + near) / (far - near), 1);
 
+    /// <summary>The near and far clip distances <see cref="Projection"/> uses, after its limits for bad settings.</summary>
+    public static (float Near, float Far) DepthRange(Camera camera)
+    {
+        var near = camera.NearClip;
+        var far = camera.FarClip;
+        if (!camera.Orthographic && !(near > 0))
+            near = 0.01f;
+        if (!(far > near))
+            far = near + 1f;
+        return (near, far);
+    }
+
     /// <summary>The projection of one of our cameras, with sane limits for bad settings.</summary>
     public static Matrix4x4 Projection(Camera camera)
     {
         var aspect = camera.Aspect;
         if (!float.IsFinite(aspect) || aspect <= 0)
             aspect = 1f;
-        var near = camera.NearClip;
-        var far = camera.FarClip;
+        var (near, far) = DepthRange(camera);
         if (camera.Orthographic)
         {
             var size = camera.OrthographicSize;
             if (!float.IsFinite(size) || MathF.Abs(size) < 1e-4f)
                 size = 1e-4f;
-            if (!(far > near))
-                far = near + 1f;
             return Orthographic(-size * aspect, size * aspect, -size, size, near, far);
         }
-        if (!(near > 0))
-            near = 0.01f;
-        if (!(far > near))
-            far = near + 1f;
         var fov = Math.Clamp(camera.FieldOfView, 0.1f, 179f);
         return Perspective(fov, aspect, near, far);
     }

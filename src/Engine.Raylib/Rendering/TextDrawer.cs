@@ -111,6 +111,15 @@ internal static class TextDrawer
             Rlgl.Vertex2f(p.X, p.Y);
     }
 
+    /// <summary>Width of <paramref name="text"/> as one line at <paramref name="size"/> pixels (line feeds are not expected).</summary>
+    public static float MeasureLine(FontFace face, string text, float size)
+    {
+        if (string.IsNullOrEmpty(text) || !(size > 0))
+            return 0;
+        var scale = size / face.BaseSize;
+        return MeasureLine(face, text, 0, text.Length, scale, face.IsDefault ? scale : 0f);
+    }
+
     private static int LineEnd(string text, int start)
     {
         var end = text.IndexOf('\n', start);

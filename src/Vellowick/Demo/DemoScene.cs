@@ -1,15 +1,20 @@
 using System.Numerics;
 using Vellowick.Engine;
+using Vellowick.Engine.UI;
 
 namespace Vellowick.Demo;
 
 /// <summary>
 /// A small diorama that shows what the renderer draws: a tiled floor under a warm sun, every primitive, a
-/// built mesh, a glass block, a spinning coin, a label in the world and text on the screen.
+/// built mesh, a glass block, a spinning coin, a label in the world, text on the screen and a small interface
+/// panel.
 /// </summary>
 public static class DemoScene
 {
     public const string Name = "Demo";
+
+    /// <summary>The camera's picture switches (from the command line); null keeps the component's defaults.</summary>
+    public static EffectChoice? Effects { get; set; }
 
     private const int Columns = 7;
     private const int Rows = 5;
@@ -51,6 +56,14 @@ public static class DemoScene
         camera.BackgroundBottom = Valley;
         cameraObject.Transform.Rotation = view;
         cameraObject.Transform.Position = centre + new Vector3(0, -0.25f, 0) - Vector3.Transform(Vector3.UnitZ, view) * 20f;
+        var effects = cameraObject.AddComponent<CameraEffects>();
+        if (Effects is { } choice)
+        {
+            effects.PostProcessing = choice.PostProcessing;
+            effects.Bloom = choice.Bloom;
+            effects.AntiAliasing = choice.AntiAliasing;
+            effects.AmbientOcclusion = choice.AmbientOcclusion;
+        }
 
         var sunObject = new SceneObject("Sun");
         var sun = sunObject.AddComponent<Light>();
@@ -85,6 +98,96 @@ public static class DemoScene
         hint.Align = TextAlign.Right;
         hint.Offset = new Vector2(-24, -18);
         hint.Color = new Color(0.93f, 0.97f, 0.92f, 0.9f);
+
+        BuildPanel(effects);
+    }
+
+    private static readonly Color PanelFill = new(0.09f, 0.15f, 0.15f, 0.8f);
+    private static readonly Color PanelEdge = new(0.85f, 0.95f, 0.88f, 0.45f);
+    private static readonly Color Ink = new(0.13f, 0.12f, 0.1f);
+    private static readonly Color Paper = new(0.98f, 0.97f, 0.92f);
+
+    /// <summary>A rounded panel in the top-right corner: a title, two buttons, a slider and the picture switches in use.</summary>
+    private static void BuildPanel(CameraEffects effects)
+    {
+        var canvas = LayoutRect.Create("Demo Canvas");
+        canvas.SceneObject.AddComponent<Canvas>().ReferenceResolution = new Vector2(1920, 1080);
+
+        var panel = LayoutRect.Create("Panel", canvas);
+        panel.AnchorMin = panel.AnchorMax = panel.Pivot = new Vector2(1, 0);
+        panel.AnchoredPosition = new Vector2(-48, 120);
+        panel.SizeDelta = new Vector2(460, 420);
+        var back = panel.SceneObject.AddComponent<Image>();
+        back.Color = PanelFill;
+        back.CornerRadius = 26;
+        back.BorderWidth = 3;
+        back.BorderColor = PanelEdge;
+
+        Text(panel, "Title", "Pause", 34, 44, 30, 380, 52, Paper, TextAlign.Left);
+        Button(panel, "Resume Button", "Resume", 44, 104, new Color(0.97f, 0.8f, 0.38f));
+        Button(panel, "Restart Button", "Restart", 44, 188, new Color(0.55f, 0.8f, 0.74f));
+
+        Text(panel, "Music Label", "Music", 26, 44, 272, 140, 36, Paper, TextAlign.Left);
+        var track = LayoutRect.Create("Music Slider", panel).Place(44, 318, 372, 14);
+        var trackImage = track.SceneObject.AddComponent<Image>();
+        trackImage.Color = new Color(0.02f, 0.05f, 0.05f, 0.55f);
+        trackImage.CornerRadius = 7;
+        var fill = LayoutRect.Create("Fill", track);
+        fill.AnchorMin = Vector2.Zero;
+        fill.AnchorMax = Vector2.One;
+        fill.SizeDelta = Vector2.Zero;
+        var fillImage = fill.SceneObject.AddComponent<Image>();
+        fillImage.Color = new Color(0.97f, 0.8f, 0.38f);
+        fillImage.CornerRadius = 7;
+        var handle = LayoutRect.Create("Handle", track);
+        handle.AnchorMin = handle.AnchorMax = handle.Pivot = new Vector2(0.5f, 0.5f);
+        handle.SizeDelta = new Vector2(34, 34);
+        var knob = handle.SceneObject.AddComponent<Image>();
+        knob.Color = Paper;
+        knob.CornerRadius = 17;
+        knob.BorderWidth = 3;
+        knob.BorderColor = new Color(0.62f, 0.47f, 0.16f);
+        var slider = track.SceneObject.AddComponent<Slider>();
+        slider.FillRect = fill;
+        slider.HandleRect = handle;
+        slider.TargetGraphic = knob;
+        slider.Value = 0.7f;
+
+        var switches = new List<string>();
+        if (effects.PostProcessing)
+            switches.Add("post-processing");
+        if (effects.Bloom)
+            switches.Add("bloom");
+        if (effects.AntiAliasing)
+            switches.Add("antialiasing");
+        if (effects.AmbientOcclusion)
+            switches.Add("ambient occlusion");
+        var line = switches.Count == 0 ? "Picture: plain" : "Picture: " + string.Join(" · ", switches);
+        Text(panel, "Picture Label", line, 20, 44, 356, 380, 50, new Color(0.85f, 0.93f, 0.88f, 0.85f), TextAlign.Left);
+    }
+
+    private static Label Text(LayoutRect parent, string name, string text, float size, float x, float y, float w, float h, Color colour, TextAlign align)
+    {
+        var label = LayoutRect.Create(name, parent).Place(x, y, w, h).SceneObject.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = colour;
+        label.Align = align;
+        label.VerticalAlign = VerticalAlign.Middle;
+        return label;
+    }
+
+    private static void Button(LayoutRect parent, string name, string caption, float x, float y, Color colour)
+    {
+        var rect = LayoutRect.Create(name, parent).Place(x, y, 372, 66);
+        var image = rect.SceneObject.AddComponent<Image>();
+        image.Color = colour;
+        image.CornerRadius = 18;
+        image.BorderWidth = 2;
+        image.BorderColor = new Color(0, 0, 0, 0.25f);
+        rect.SceneObject.AddComponent<Button>();
+        var label = Text(rect, "Caption", caption, 28, 0, 0, 372, 66, Ink, TextAlign.Center);
+        label.RaycastTarget = false;
     }
 
     /// <summary>A rotation turning <paramref name="yaw"/> degrees about y after tilting <paramref name="pitch"/> degrees down.</summary>

@@ -1,0 +1,319 @@
+namespace Vellowick.Engine.Raylib.Rendering;
+
+/// <summary>
+/// GLSL 330 passes over a camera's off-screen picture. Every pass draws one quad over its target; texture0 is
+/// its source, with v = 1 at the top of the picture like every render target here.
+/// </summary>
+internal static class PostShaders
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 uv;
+        void main()
+        {
+            uv = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Shared by the passes that read depth: view-space position from the depth texture.</summary>
+    private const string DepthHelpers = """
+        uniform int orthographic;
+        uniform float nearClip;
+        uniform float farClip;
+        // Orthographic: half the view's width and height in world units; perspective: their tangents.
+        uniform vec2 viewExtent;
+
+        float viewDepth(float d)
+        {
+            if (orthographic == 1)
+                return nearClip + d * (farClip - nearClip);
+            float z = d * 2.0 - 1.0;
+            return 2.0 * nearClip * farClip / (farClip + nearClip - z * (farClip - nearClip));
+        }
+
+        vec3 viewPosition(sampler2D depthTexture, vec2 at)
+        {
+            float z = viewDepth(texture(depthTexture, at).r);
+            vec2 ndc = at * 2.0 - 1.0;
+            return vec3(orthographic == 1 ? ndc * viewExtent : ndc * viewExtent * z, z);
+        }
+
+        // A stable per-pixel number in [0, 1) that neighbours do not share.
+        float pixelNoise(vec2 pixel)
+        {
+            return fract(52.9829189 * fract(dot(pixel, vec2(0.06711056, 0.00583715))));
+        }
+        """;
+
+    /// <summary>
+    /// Ambient occlusion at half size: for each pixel, samples on a disc of <c>radius</c> world units around it;
+    /// neighbours that rise above its surface (from the depth's reconstructed normal) darken it, fading out with
+    /// distance so nothing far away casts a halo. Writes visibility and view depth for the blur and the upsample.
+    /// </summary>
+    public const string AmbientOcclusion = "#version 330\n" + DepthHelpers + """
+
+        in vec2 uv;
+        uniform sampler2D texture0;   // depth
+        uniform vec2 depthTexel;
+        uniform float radius;
+        uniform float strength;
+        out vec4 finalColor;
+
+        const int Samples = 12;
+        const float Turns = 7.0;
+
+        void main()
+        {
+            // On a full-size texel's centre, so that it and its neighbours are whole texels, never a toss-up between two.
+            vec2 at = (floor(uv / depthTexel) + 0.5) * depthTexel;
+            float d = texture(texture0, at).r;
+            if (d >= 1.0)
+            {
+                finalColor = vec4(1.0, farClip, 0.0, 1.0);
+                return;
+            }
+            vec3 p = viewPosition(texture0, at);
+            // The normal from the nearer neighbour on each axis, so that edges do not bend it.
+            vec3 right = viewPosition(texture0, at + vec2(depthTexel.x, 0.0)) - p;
+            vec3 left = p - viewPosition(texture0, at - vec2(depthTexel.x, 0.0));
+            vec3 up = viewPosition(texture0, at + vec2(0.0, depthTexel.y)) - p;
+            vec3 down = p - viewPosition(texture0, at - vec2(0.0, depthTexel.y));
+            vec3 dx = abs(right.z) < abs(left.z) ? right : left;
+            vec3 dy = abs(up.z) < abs(down.z) ? up : down;
+            vec3 n = normalize(cross(dx, dy));
+            vec3 toEye = orthographic == 1 ? vec3(0.0, 0.0, -1.0) : -normalize(p);
+            if (dot(n, toEye) < 0.0)
+                n = -n;
+
+            vec2 disc = orthographic == 1 ? radius / (2.0 * viewExtent) : radius / (2.0 * viewExtent * p.z);
+            float turn = 6.2831853 * pixelNoise(gl_FragCoord.xy);
+            float occlusion = 0.0;
+            for (int i = 0; i < Samples; i++)
+            {
+                float f = (float(i) + 0.5) / float(Samples);
+                float a = turn + f * Turns * 6.2831853;
+                vec3 v = viewPosition(texture0, at + vec2(cos(a), sin(a)) * f * disc) - p;
+                float distance2 = dot(v, v);
+                float rise = dot(v, n) * inversesqrt(max(distance2, 1e-8));
+                float fade = clamp(1.0 - distance2 / (radius * radius), 0.0, 1.0);
+                occlusion += max(rise - 0.12, 0.0) * fade;
+            }
+            occlusion /= float(Samples);
+            finalColor = vec4(clamp(1.0 - strength * occlusion, 0.0, 1.0), p.z, 0.0, 1.0);
+        }
+        """;
+
+    /// <summary>One direction of a 9-tap blur of the occlusion that does not cross depth edges.</summary>
+    public const string OcclusionBlur = """
+        #version 330
+        in vec2 uv;
+        uniform sampler2D texture0;   // visibility, view depth
+        uniform vec2 blurStep;        // one texel along the blur
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 centre = texture(texture0, uv);
+            float z = centre.g;
+            float tolerance = 0.03 * z + 0.05;
+            float weights[5] = float[](0.2270, 0.1946, 0.1216, 0.0541, 0.0162);
+            float sum = centre.r * weights[0];
+            float total = weights[0];
+            for (int i = 1; i < 5; i++)
+            {
+                vec4 a = texture(texture0, uv + blurStep * float(i));
+                vec4 b = texture(texture0, uv - blurStep * float(i));
+                float wa = weights[i] * clamp(1.0 - abs(a.g - z) / tolerance, 0.0, 1.0);
+                float wb = weights[i] * clamp(1.0 - abs(b.g - z) / tolerance, 0.0, 1.0);
+                sum += a.r * wa + b.r * wb;
+                total += wa + wb;
+            }
+            finalColor = vec4(sum / total, z, 0.0, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Bloom's first step: half size, each pixel the average of the 2 × 2 it covers, each weighted by how much it
+    /// glows (the picture's alpha, written by the surface shader).
+    /// </summary>
+    public const string BloomPrefilter = """
+        #version 330
+        in vec2 uv;
+        uniform sampler2D texture0;
+        uniform vec2 texel;           // of the source
+        out vec4 finalColor;
+
+        vec3 glow(vec2 at)
+        {
+            vec4 c = texture(texture0, at);
+            return c.rgb * c.a;
+        }
+
+        void main()
+        {
+            vec2 h = texel * 0.5;
+            vec3 c = glow(uv + vec2(-h.x, -h.y)) + glow(uv + vec2(h.x, -h.y)) + glow(uv + vec2(-h.x, h.y)) + glow(uv + vec2(h.x, h.y));
+            finalColor = vec4(c * 0.25, 1.0);
+        }
+        """;
+
+    /// <summary>Halves the size: four filtered taps a texel off the centre average a 4 × 4 footprint.</summary>
+    public const string BloomDown = """
+        #version 330
+        in vec2 uv;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec3 c = texture(texture0, uv + vec2(-texel.x, -texel.y)).rgb
+                   + texture(texture0, uv + vec2(texel.x, -texel.y)).rgb
+                   + texture(texture0, uv + vec2(-texel.x, texel.y)).rgb
+                   + texture(texture0, uv + vec2(texel.x, texel.y)).rgb;
+            finalColor = vec4(c * 0.25, 1.0);
+        }
+        """;
+
+    /// <summary>Doubles the size with a 3 × 3 tent; added onto the next larger level.</summary>
+    public const string BloomUp = """
+        #version 330
+        in vec2 uv;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec3 c = texture(texture0, uv).rgb * 4.0;
+            c += (texture(texture0, uv + vec2(texel.x, 0.0)).rgb + texture(texture0, uv - vec2(texel.x, 0.0)).rgb
+                + texture(texture0, uv + vec2(0.0, texel.y)).rgb + texture(texture0, uv - vec2(0.0, texel.y)).rgb) * 2.0;
+            c += texture(texture0, uv + texel).rgb + texture(texture0, uv - texel).rgb
+               + texture(texture0, uv + vec2(texel.x, -texel.y)).rgb + texture(texture0, uv + vec2(-texel.x, texel.y)).rgb;
+            finalColor = vec4(c / 16.0, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Puts the picture together: occlusion (upsampled without crossing depth edges), bloom (screen-blended, so
+    /// it never clips hard), then colour grading and the vignette when post-processing is on, and a dither of
+    /// half a step so gradients do not band.
+    /// </summary>
+    public const string Composite = "#version 330\n" + DepthHelpers + """
+
+        in vec2 uv;
+        uniform sampler2D texture0;   // the camera's picture
+        uniform sampler2D bloomTexture;
+        uniform sampler2D occlusionTexture;
+        uniform sampler2D depthTexture;
+        uniform int useBloom;
+        uniform int useOcclusion;
+        uniform int usePost;
+        uniform float bloomStrength;
+        uniform float aspect;
+        uniform float outAlpha;
+        out vec4 finalColor;
+
+        float visibility()
+        {
+            vec2 size = vec2(textureSize(occlusionTexture, 0));
+            vec2 at = uv * size - 0.5;
+            vec2 base = floor(at);
+            vec2 f = at - base;
+            float z = viewDepth(texture(depthTexture, uv).r);
+            float sum = 0.0;
+            float total = 0.0;
+            for (int i = 0; i < 4; i++)
+            {
+                vec2 o = vec2(float(i & 1), float(i >> 1));
+                vec2 t = clamp(base + o, vec2(0.0), size - 1.0);
+                vec4 s = texelFetch(occlusionTexture, ivec2(t), 0);
+                vec2 b = mix(1.0 - f, f, o);
+                float w = b.x * b.y / (0.02 + abs(s.g - z));
+                sum += s.r * w;
+                total += w;
+            }
+            return total > 0.0 ? sum / total : 1.0;
+        }
+
+        vec3 grade(vec3 c)
+        {
+            c = clamp(c, 0.0, 1.0);
+            // A gentle S-curve for contrast, a little more colour, warm lights and cool shadows.
+            c = mix(c, c * c * (3.0 - 2.0 * c), 0.2);
+            float l = dot(c, vec3(0.2126, 0.7152, 0.0722));
+            c = mix(vec3(l), c, 1.12);
+            c += vec3(0.022, 0.010, -0.014) * smoothstep(0.45, 1.0, l);
+            c += vec3(-0.008, -0.004, 0.016) * (1.0 - smoothstep(0.0, 0.4, l));
+            return c;
+        }
+
+        void main()
+        {
+            vec4 picture = texture(texture0, uv);
+            vec3 c = picture.rgb;
+            if (useOcclusion == 1)
+                c *= visibility();
+            if (useBloom == 1)
+            {
+                vec3 b = clamp(texture(bloomTexture, uv).rgb * bloomStrength, 0.0, 1.0);
+                c = c + b - c * b;
+            }
+            if (usePost == 1)
+            {
+                c = grade(c);
+                vec2 q = (uv - 0.5) * vec2(aspect, 1.0);
+                float r = length(q) / length(vec2(aspect, 1.0) * 0.5);
+                c *= 1.0 - 0.24 * smoothstep(0.3, 1.0, r * r);
+            }
+            c = clamp(c, 0.0, 1.0) + (pixelNoise(gl_FragCoord.xy) - 0.5) / 255.0;
+            finalColor = vec4(c, outAlpha);
+        }
+        """;
+
+    /// <summary>
+    /// Fast approximate antialiasing: where the luminance of the four diagonal neighbours shows an edge, blend
+    /// along the edge's direction, keeping the wider blend only when it stays within the neighbours' range.
+    /// </summary>
+    public const string AntiAliasing = """
+        #version 330
+        in vec2 uv;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        uniform float outAlpha;
+        out vec4 finalColor;
+
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        vec3 at(vec2 p) { return texture(texture0, p).rgb; }
+
+        void main()
+        {
+            vec3 centre = at(uv);
+            float lc = luma(centre);
+            float a = luma(at(uv + vec2(-texel.x, -texel.y)));
+            float b = luma(at(uv + vec2(texel.x, -texel.y)));
+            float c = luma(at(uv + vec2(-texel.x, texel.y)));
+            float d = luma(at(uv + vec2(texel.x, texel.y)));
+            float lo = min(lc, min(min(a, b), min(c, d)));
+            float hi = max(lc, max(max(a, b), max(c, d)));
+            if (hi - lo < max(0.04, hi * 0.12))
+            {
+                finalColor = vec4(centre, outAlpha);
+                return;
+            }
+            // Across the strongest change is the edge's normal; blend along the edge.
+            vec2 dir = vec2((c + d) - (a + b), (a + c) - (b + d));
+            float soften = max((a + b + c + d) * 0.03125, 1.0 / 128.0);
+            dir *= 1.0 / (min(abs(dir.x), abs(dir.y)) + soften);
+            dir = clamp(dir, vec2(-8.0), vec2(8.0)) * texel;
+            vec3 near = 0.5 * (at(uv - dir / 6.0) + at(uv + dir / 6.0));
+            vec3 wide = 0.5 * near + 0.25 * (at(uv - dir * 0.5) + at(uv + dir * 0.5));
+            float lw = luma(wide);
+            finalColor = vec4(lw < lo || lw > hi ? near : wide, outAlpha);
+        }
+        """;
+}
