@@ -7,12 +7,15 @@ namespace Vellowick;
 public static class ScenesCatalog
 {
     /// <summary>The scene a plain start loads.</summary>
-    public const string FirstScene = DemoScene.Name;
+    public const string FirstScene = BootstrapperScene.Name;
 
     public static void Register(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         world.RegisterScene(DemoScene.Name, DemoScene.Build);
-        // The game's scene builders (src/Game/scenes) are registered here as they arrive.
+        world.RegisterScene(BootstrapperScene.Name, BootstrapperScene.Build);
+        world.RegisterScene(GameScene.Name, GameScene.Build);
+        // The game's other scene builders (src/Game/scenes) are registered here as they arrive.
+        Placeholders.Register(world);
     }
 }
