@@ -456,4 +456,7 @@ public sealed class GameLevelController : Component
 
     /// <summary>Announces a level start (tests of the listeners).</summary>
     internal static void RaiseStartLevel(int world, int level) => Raise(OnStartLevel, world, level);
+
+    /// <summary>Announces a change of world (tests of the listeners).</summary>
+    internal static void RaiseExitWorld(int previousWorld, int newWorld) => Raise(OnExitWorld, previousWorld, newWorld);
 }

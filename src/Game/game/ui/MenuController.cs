@@ -54,6 +54,9 @@ public class MenuController : Component
 
     public UiState GetState() => _uiState;
 
+    /// <summary>Announces the opened main menu.</summary>
+    internal static void RaiseMenuOpened() => _onMenuOpened?.Invoke();
+
     /// <summary>The controls page is shown (it pauses play).</summary>
     public bool IsControlsScreenOpen => _controls.IsAlive() && _controls.ActiveSelf;
 

@@ -2,18 +2,70 @@ using Vellowick.Engine;
 
 namespace Kestrove.Audio;
 
-// A stand-in: it checks its input and plays nothing yet; the players come with the audio work.
-
-/// <summary>The sound-effect group's subsystem.</summary>
-public class SfxSubSystem : Component
+/// <summary>
+/// Plays game sounds on the sound-effect group. <see cref="Play(AbstractAudioAsset?)"/> gives no handle;
+/// <see cref="PlayLoop"/> returns the player for its holder to fade, pause or stop. Once a second every player that
+/// has finished, been stopped or been paused is destroyed, so a holder tests its handle with IsAlive before reuse.
+/// </summary>
+public class SfxSubSystem : AudioSubSystem
 {
-    /// <summary>Plays the asset once on the sound-effect group; the caller gets no handle.</summary>
-    public void Play(AbstractAudioAsset? audioAsset)
+    internal readonly List<AbstractAudioPlayer> activeAudioPlayers = [];
+    internal float cleanupFrequency = 1f;
+    internal float lastCleanupTime;
+
+    public override AudioMixerGroupType mixerGroupType => AudioMixerGroupType.SFX;
+
+    public void Play(AbstractAudioAsset? audioAsset) => Start(audioAsset, null);
+
+    public void Play(AbstractAudioAsset? audioAsset, float pitch) => Start(audioAsset, pitch);
+
+    public AbstractAudioPlayer? PlayLoop(AbstractAudioAsset? audioAsset) => Start(audioAsset, null);
+
+    private AbstractAudioPlayer? Start(AbstractAudioAsset? audioAsset, float? pitch)
     {
+        // Both effect subsystems report under this one name.
+        if (!CoreIsReady)
+        {
+            Log.Error("SfxSubSystem.Play(): AudioCore is not ready to play audio.");
+            return null;
+        }
         if (!audioAsset.IsAlive())
         {
             Log.Error("SfxSubSystem.Play(): audioAsset is null.");
-            return;
+            return null;
         }
+
+        var settings = NewSettings();
+        if (pitch is { } p)
+        {
+            settings.OverridePitch = true;
+            settings.Pitch = p;
+        }
+        var player = audioCore!.CreateAudioPlayer(audioAsset, settings);
+        if (player is null)
+            return null;
+        player.Play(0f);
+        activeAudioPlayers.Add(player);
+        return player;
     }
+
+    protected override void OnUpdate()
+    {
+        if (Time.Now - lastCleanupTime < cleanupFrequency)
+            return;
+        var done = activeAudioPlayers.Where(p => !p.IsAlive() || !p.IsPlaying).ToList();
+        foreach (var player in done)
+        {
+            if (player.IsAlive())
+                Objects.Destroy(player.SceneObject);
+            activeAudioPlayers.Remove(player);
+        }
+        lastCleanupTime = Time.Now;
+    }
+}
+
+/// <summary>The interface sounds: the same plays as <see cref="SfxSubSystem"/>, on the interface group.</summary>
+public class UiSfxSubSystem : SfxSubSystem
+{
+    public override AudioMixerGroupType mixerGroupType => AudioMixerGroupType.UiSfx;
 }

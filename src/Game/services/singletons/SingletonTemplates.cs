@@ -10,8 +10,8 @@ public static class SingletonTemplates
     public static InputManagerComponent InputManager() =>
         SceneObject.CreateTemplate("InputManager").AddComponent<InputManagerComponent>();
 
-    public static AudioSystemComponent AudioSystem() =>
-        SceneObject.CreateTemplate("AudioSystem").AddComponent<AudioSystemComponent>();
+    /// <summary>The audio system with its subsystems and players, its sounds from the catalogue.</summary>
+    public static AudioSystemComponent AudioSystem() => Kestrove.Audio.AudioTemplates.AudioSystem();
 
     /// <summary>
     /// Adds the start-up object to the scene being built, with fresh templates unless given.
