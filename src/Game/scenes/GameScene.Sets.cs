@@ -1,4 +1,6 @@
 using System.Numerics;
+using Kestrove.Audio;
+using Vellowick.Engine.Audio;
 using Vellowick.Engine;
 using static SceneUi;
 
@@ -88,8 +90,10 @@ public static partial class GameScene
         black.RaycastTarget = false;
 
         NoShadows(root);
+        var engineSound = PlaneEngineSource();
         var map = root.AddComponent<WorldMap>(m =>
         {
+            m._planeSound = engineSound;
             m._cameraRig = rig.Transform;
             m._plane = plane;
             m._toJungleLine = toJungle;
@@ -100,6 +104,19 @@ public static partial class GameScene
         });
         root.SetActive(false);
         return map;
+    }
+
+    private static AudioSource? PlaneEngineSource()
+    {
+        var clip = SoundCatalogue.Get<LoopAudioAsset>("PlaneEngine")?.loopSubAsset?.GetClip();
+        if (clip is null)
+            return null;
+        var source = AudioHost.Engine.CreateSource();
+        source.Clip = clip;
+        source.Loop = true;
+        source.Volume = 0f;
+        source.OutputGroup = MixerGroup.SFX;
+        return source;
     }
 
     private static SceneObject Island(SceneObject parent, string name, Vector3 at, Vector3 size, Color colour)

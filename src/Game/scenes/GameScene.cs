@@ -1,5 +1,6 @@
 using System.Numerics;
 using Controllers;
+using Kestrove.Audio;
 using Kestrove.Utilities;
 using Ui;
 using Vellowick.Engine;
@@ -66,6 +67,7 @@ public static partial class GameScene
             c._menuController = menu;
             c.worldIntroOutroController = introOutro;
             c._loadingCamera = loadingCamera;
+            c._transitionSfx = SoundCatalogue.Get("LevelTransition");
         });
 
         new SceneObject(nameof(PlayerController)).AddComponent<PlayerController>(p => p.gameLevelController = flow);
@@ -154,6 +156,7 @@ public static partial class GameScene
         controller._outros = [.. outroList];
         controller._introSequence = map;
         controller._chestOpenSequence = chest;
+        controller._fanfare = SoundCatalogue.Get("Fanfare");
         content.SceneObject.SetActive(false);
         return controller;
     }

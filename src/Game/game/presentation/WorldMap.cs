@@ -103,6 +103,25 @@ public sealed class WorldMap : Component
         _ => throw new ArgumentOutOfRangeException(nameof(location), location, null),
     };
 
+    // The engine loop plays silently whenever the map is shown; the flight only turns it up and down.
+    protected override void OnEnabled()
+    {
+        if (_planeSound is { IsPlaying: false, IsReleased: false })
+            _planeSound.Play();
+    }
+
+    protected override void OnDisabled() => _planeSound?.Stop();
+
+    protected override void OnDestroyed()
+    {
+        // The sources belong to the mixer, not to the scene: give them back with the map.
+        foreach (var source in new[] { _bgm, _planeSound })
+        {
+            if (source is not null)
+                source.Engine.Release(source);
+        }
+    }
+
     protected override void OnUpdate()
     {
         var step = _fadeSpeed * Time.DeltaTime;
