@@ -109,8 +109,11 @@ internal sealed class FlowFixture : IDisposable
     }
 
     /// <summary>Runs until no level change runs and, when one showed, the intro overlay can be closed.</summary>
-    public void Settle(int maxFrames = 3_000) =>
+    public void Settle(int maxFrames = 3_000)
+    {
+        Host.Step();
         Host.StepUntil(() => Flow.animatingLevel == 0 && (!IntroOutro.Running || OverlayReady(IntroOutro._introOverlay)), maxFrames);
+    }
 
     /// <summary>Runs the level change and closes the intro overlay if it came up.</summary>
     public void SettleAndClose(int maxFrames = 3_000)
