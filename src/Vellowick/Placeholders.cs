@@ -16,7 +16,7 @@ internal static class Placeholders
 {
     private static readonly string[][][] Levels =
     [
-        [["@.c.F"], ["@c", ".#", "cF"]],
+        [["@.c.F"], ["@c.F"]],
         [["@.c", "..F"], ["@cF"]],
     ];
 

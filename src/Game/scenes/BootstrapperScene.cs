@@ -65,10 +65,11 @@ public static class BootstrapperScene
         Box(root, "Sun", Centre, new Vector2(0, -40), new Vector2(620, 620), new Color(1f, 0.85f, 0.45f, 0.35f), 310f);
 
         var totem = At(root, "Totem", Centre, new Vector2(-560, 40), new Vector2(240, 560));
+        // The wings first, so the carved blocks stand in front of them.
+        Box(totem, "Wings", TopLeft, new Vector2(-70, 196), new Vector2(380, 46), Terracotta, 20f).BorderWidth = 6f;
         Block(totem, "Head", 0f, 170f, Turquoise);
         Block(totem, "Body", 180f, 170f, Ochre);
         Block(totem, "Base", 360f, 190f, Terracotta);
-        Box(totem, "Wings", TopLeft, new Vector2(-50, 230), new Vector2(340, 50), Terracotta, 20f);
 
         var shadow = At(root, "TitleShadow", Centre, new Vector2(126, 6), new Vector2(1200, 220));
         Text(shadow, "Vellowick", 190f, new Color(0.05f, 0.12f, 0.08f, 0.6f));

@@ -81,14 +81,14 @@ public static partial class GameScene
         var root = Full(canvas, "GameOverlay");
         root.SceneObject.Tag = WorldIntroOutroController.DisableDuringOutroTag;
 
-        var card = Box(root, "Card", TopLeft, new Vector2(40, 36), new Vector2(360, 210), Shade, 28f).Layout;
-        var level = At(card, "LevelLabel", TopLeft, new Vector2(28, 16), new Vector2(320, 80));
-        var levelLabel = Text(level, "", 64f, Cream, TextAlign.Left);
+        var card = Box(root, "Card", TopLeft, new Vector2(40, 36), new Vector2(300, 110), Shade, 28f).Layout;
+        var levelLabel = Text(At(card, "LevelLabel", TopLeft, new Vector2(28, 15), new Vector2(260, 80)), "", 64f, Cream, TextAlign.Left);
 
-        var counter = At(card, "StepCounter", TopLeft, new Vector2(28, 100), new Vector2(320, 50));
-        var steps = Term(counter, "Steps", 40f, Cream, TextAlign.Left);
-        var record = At(card, "Record", TopLeft, new Vector2(28, 150), new Vector2(320, 44));
-        var best = Term(record, "Best", 34f, new Color(1f, 0.84f, 0.3f), TextAlign.Left);
+        var counter = Box(root, "StepCounter", TopLeft, new Vector2(40, 160), new Vector2(300, 64), Shade, 24f).Layout;
+        var steps = Term(At(counter, "Label", TopLeft, new Vector2(28, 7), new Vector2(260, 50)), "Steps", 38f, Cream, TextAlign.Left);
+        // The best count's pill is the label's own object, so it shows only with a record.
+        var record = Box(root, "Record", TopLeft, new Vector2(360, 36), new Vector2(260, 64), Shade, 24f).Layout;
+        var best = Term(record, "Best", 36f, new Color(1f, 0.84f, 0.3f));
         record.SceneObject.SetActive(false);
 
         root.SceneObject.AddComponent<GameOverlayController>(o =>
