@@ -74,4 +74,19 @@ public class StartUpTests
         Assert.Single(Objects.FindAll<SaveManager.SaveManager>());
         Assert.Equal(Scene.KeepAcrossLoadsName, Objects.FindFirst<SaveManager.SaveManager>()!.SceneObject.Scene!.Name);
     }
+
+    [Fact]
+    public void At_shutdown_a_pending_write_reaches_the_store()
+    {
+        using var run = new FlowFixture();
+        run.Host.LoadScene(BootstrapperScene.Name);
+        run.Host.Step();
+        SaveHolder.UnlockLevel(0, 3);
+        run.Host.StepSeconds(0.2f);
+        Assert.False(Prefs.HasKey(SaveManager.SaveManager.SaveKey));
+
+        run.Host.World.Quit();
+
+        Assert.Contains("UnlockedLevels = 8", Prefs.GetString(SaveManager.SaveManager.SaveKey), StringComparison.Ordinal);
+    }
 }
