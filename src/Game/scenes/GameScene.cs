@@ -140,9 +140,13 @@ public static partial class GameScene
         Button(outroRect, "NextWorld", "Outro/NextWorld", Bottom, new Vector2(-250, -110), new Vector2(440, 110), controller.StartNewWorld);
         Button(outroRect, "MainMenu", "Menu/ExitToMenu", Bottom, new Vector2(250, -110), new Vector2(440, 110), controller.ExitToMenu);
 
+        // The closing overlay covers the last world's outro: all three relics, and the thanks.
         var won = Group(overlays, "WonGame");
         var wonRect = LayoutRect.Of(won.SceneObject);
-        Term(At(wonRect, "Thanks", Centre, new Vector2(0, 230), new Vector2(1500, 300)), "Credits/Text", 40f, Cream);
+        Fill(wonRect, "Backdrop", new Color(0.08f, 0.1f, 0.14f));
+        for (var w = 0; w < 3; w++)
+            RelicEmblem(At(wonRect, $"Relic {w}", Centre, new Vector2((w - 1) * 300, -300), new Vector2(220, 220)), w);
+        Term(At(wonRect, "Thanks", Centre, new Vector2(0, 90), new Vector2(1500, 380)), "Credits/Text", 40f, Cream);
         Button(wonRect, "MainMenu", "Menu/ExitToMenu", Bottom, new Vector2(0, -110), new Vector2(440, 110), controller.ExitToMenu);
 
         var map = BuildWorldMap(root);
