@@ -14,7 +14,8 @@ public class LevelFlowTests
         var mapSeen = false;
         var movedDuringChange = 0;
         void Moved() => movedDuringChange++;
-        GameLevelController.OnStartLevel += (_, _) => run.Events.Add(run.Map.SceneObject.ActiveSelf ? "map still up" : "map gone");
+        void Started(int w, int l) => run.Events.Add(run.Map.SceneObject.ActiveSelf ? "map still up" : "map gone");
+        GameLevelController.OnStartLevel += Started;
         run.StartGame();
         run.Host.Step();
         Assert.True(run.Flow.CannotReload);
@@ -30,6 +31,7 @@ public class LevelFlowTests
         finally
         {
             MoveToLevel.OnCameraMoved -= Moved;
+            GameLevelController.OnStartLevel -= Started;
         }
 
         Assert.True(mapSeen);
