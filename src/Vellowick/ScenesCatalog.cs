@@ -7,7 +7,7 @@ namespace Vellowick;
 public static class ScenesCatalog
 {
     /// <summary>The scene a plain start loads.</summary>
-    public const string FirstScene = DemoScene.Name;
+    public const string FirstScene = BootstrapperScene.Name;
 
     public static void Register(World world)
     {

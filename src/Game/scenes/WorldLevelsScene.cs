@@ -114,6 +114,10 @@ public static class WorldLevelsScene
             SingletonTemplates.AddStartUp();
             setup.AddComponent<StandaloneStart>(s => s.level = built[first].Builder);
         }
+        else
+        {
+            WorldSetup.AddTo(scene, worldIndex, built.Select(b => b.Builder).ToList(), setup);
+        }
     }
 
     /// <summary>The environment variable that picks the level a world scene started on its own plays (from 0).</summary>

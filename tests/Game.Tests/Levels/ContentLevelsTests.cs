@@ -36,7 +36,7 @@ public class ContentLevelsTests
     public void The_catalogue_has_three_worlds_and_lists_every_level_file_once()
     {
         var catalogue = Catalogue;
-        Assert.Equal(["Worlds/Jungle", "Worlds/Ice", "Worlds/Desert"], catalogue.Worlds.Select(w => w.WorldLocalizationKey));
+        Assert.Equal(["Jungle", "Ice", "Desert"], catalogue.Worlds.Select(w => w.WorldLocalizationKey));
         var listed = catalogue.Worlds.SelectMany(w => w.LevelFiles).ToList();
         var files = Directory.GetFiles(ContentFolder.PathOf("levels"), "*" + LevelFile.Extension).Select(Path.GetFileName);
         Assert.Equal(listed.Order(StringComparer.Ordinal), files.Order(StringComparer.Ordinal));

@@ -220,8 +220,7 @@ public class LevelSelectTests : MenuTest
         Host.Step();
 
         Assert.Equal(SceneLoadHelper.GameSceneName, Scenes.ActiveName);
-        Host.Step(2);
-        Assert.Equal(State.Gameplay, MenuController.Instance.GetState());
+        UntilPlaying();
     }
 
     [Fact]
@@ -263,9 +262,8 @@ public class LevelSelectTests : MenuTest
             Entries(game.WorldSelect)[1].GetComponent<Button>()!.Press();
 
             Assert.Equal(SceneLoadHelper.GameSceneName, Scenes.ActiveName);
-            Assert.Equal(State.Gameplay, Menu.GetState());
+            UntilPlaying();
             Assert.False(game.LevelSelectPanel.ActiveSelf);
-            Host.Step(2);
             Assert.Equal([(1, 1)], started);
             Assert.Equal(SceneLoadHelper.GameSceneName, Scenes.ActiveName);
         }

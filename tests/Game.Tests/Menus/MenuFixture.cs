@@ -28,6 +28,7 @@ public abstract class MenuTest : IDisposable
         LinkOpener.Launch = Opened.Add;
         MainMenuScene.Register(Host.World, () => Worlds);
         Host.World.RegisterScene(SceneLoadHelper.GameSceneName, _ => GameParts = GameStub.Build(Worlds));
+        MenuWorlds.Register(Host.World, Worlds);
     }
 
     protected HeadlessHost Host { get; } = new();
@@ -85,9 +86,13 @@ public abstract class MenuTest : IDisposable
     protected GameMenus.Parts LoadGame()
     {
         Host.LoadScene(SceneLoadHelper.GameSceneName);
-        Host.Step();
+        UntilPlaying();
         return GameParts!;
     }
+
+    /// <summary>Runs frames until the level change is over and the level plays.</summary>
+    protected void UntilPlaying() =>
+        Host.StepUntil(() => MenuController.Instance.GetState() == MenuController.UiState.Gameplay && !GameLevelController.Instance.CannotReload, 1_200);
 
     /// <summary>One key press: down for a frame, then up.</summary>
     protected void Tap(Key key)
@@ -159,7 +164,7 @@ internal static class TestWorlds
     };
 }
 
-/// <summary>A stand-in "Game" scene: the start-up objects, the in-game menus and the level flow's commands that the menus meet.</summary>
+/// <summary>A small "Game" scene: the start-up objects, the in-game menus and the level flow.</summary>
 internal static class GameStub
 {
     public static GameMenus.Parts Build(RuntimeWorldLevels worlds)
@@ -168,43 +173,16 @@ internal static class GameStub
         new SceneObject("Stored settings").AddComponent<ApplyStoredSettings>();
         var overlay = new SceneObject("Game overlay");
         var parts = GameMenus.Build(gameOverlay: overlay, worlds: worlds);
-        new SceneObject(nameof(GameLevelController)).AddComponent<GameLevelController>();
-        new SceneObject("Flow stand-in").AddComponent<FlowStandIn>(f => f.Menus = parts);
+        new SceneObject(nameof(GameLevelController)).AddComponent<GameLevelController>(c =>
+        {
+            c.worldLevels = worlds;
+            c.menu = parts.PauseMenu;
+            c.worldSelect = parts.WorldSelectPanel;
+            c.levelSelect = parts.LevelSelectPanel;
+            c.settings = parts.SettingsPanel;
+            c._menuController = parts.MenuController;
+        });
         return parts;
     }
 }
 
-/// <summary>Starts the level named by the start level, and reads "Cancel" and "TogglePauseMenu" as the level flow does.</summary>
-internal sealed class FlowStandIn : Component
-{
-    public GameMenus.Parts? Menus;
-
-    protected override void OnFirstRun()
-    {
-        var controller = GameLevelController.Instance;
-        var (world, level) = GameLevelController.StartLevel;
-        controller.StartRoutine(controller.GoToBoard(world, level, instant: true));
-    }
-
-    protected override void OnUpdate()
-    {
-        var input = GameplayInput.Current;
-        var m = Menus!;
-        if (input.Cancel.Down && m.PauseMenu.ActiveSelf)
-        {
-            m.PauseMenu.SetActive(false);
-            m.WorldSelectPanel.SetActive(false);
-            m.SettingsPanel.SetActive(false);
-            return;
-        }
-        if (input.TogglePauseMenu.Down)
-        {
-            m.SettingsPanel.SetActive(false);
-            m.WorldSelectPanel.SetActive(false);
-            if (m.PauseMenu.ActiveSelf)
-                m.MenuController.ChangeState(MenuController.UiState.Gameplay, addBack: false);
-            else
-                m.MenuController.ChangeState(MenuController.UiState.Menu, addBack: true);
-        }
-    }
-}

@@ -41,8 +41,7 @@ public class MenuWalkTests : MenuTest
         Taps(Key.DownArrow, Key.DownArrow, Key.Enter);
         Assert.Equal(SceneLoadHelper.GameSceneName, Scenes.ActiveName);
         Assert.Equal((0, 2), GameLevelController.StartLevel);
-        Host.Step(2);
-        Assert.Equal(State.Gameplay, Menu.GetState());
+        UntilPlaying();
 
         // Pause, then Settings (the fourth entry); the sound page's first slider down by a tenth.
         Tap(Key.Escape);

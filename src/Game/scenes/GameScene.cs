@@ -1,0 +1,199 @@
+using System.Numerics;
+using Controllers;
+using Kestrove.Audio;
+using Kestrove.Utilities;
+using Ui;
+using Vellowick.Engine;
+using Vellowick.Engine.UI;
+using static SceneUi;
+
+/// <summary>
+/// "Game": the board, the direction input, the level flow, the in-game overlay, the places of the pause panels
+/// (empty here; the menus fill them), the loading camera, and the world intros and outros with the map flight
+/// and the relic chest. The world scenes are loaded into it one at a time.
+/// </summary>
+public static partial class GameScene
+{
+    public const string Name = SceneLoadHelper.GameSceneName;
+
+    public static void Build(Scene scene)
+    {
+        var worlds = RuntimeWorldLevels.Default;
+
+        SingletonTemplates.AddStartUp();
+        // A run started here (development) still gets its save, terms and stored settings.
+        new SceneObject(nameof(SaveManager)).AddComponent<SaveManager.SaveManager>();
+        new SceneObject("Stored settings").AddComponent<ApplyStoredSettings>();
+        Kestrove.Localization.LocalizationStartUp.EnsureInitialized();
+        var board = new SceneObject(nameof(Board)).AddComponent<Board>();
+
+        var loadingCamera = new SceneObject("LoadingCamera");
+        var loading = loadingCamera.AddComponent<Camera>();
+        loading.Depth = 10f;
+        loading.Clear = CameraClear.Gradient;
+        loading.BackgroundColor = WorldColours.Jungle.BackdropTop;
+        loading.BackgroundBottom = WorldColours.Jungle.BackdropBottom;
+        loading.CullingMask = 0;
+        loadingCamera.SetActive(false);
+
+        var canvas = Canvas("GameCanvas", 0);
+        var overlay = BuildOverlay(canvas);
+        var thanks = At(canvas, "ThanksMessage", Centre, new Vector2(0, -300), new Vector2(1400, 120));
+        Text(thanks, "Thank you for playing!", 64f, Cream);
+        thanks.SceneObject.SetActive(false);
+
+        var menus = GameMenus.Build(gameOverlay: overlay, worlds: worlds);
+        var menu = menus.MenuController;
+
+        var introOutro = BuildIntroOutro(worlds);
+
+        var flow = new SceneObject(nameof(GameLevelController)).AddComponent<GameLevelController>(c =>
+        {
+            c.worldLevels = worlds;
+            c.thanksMessage = thanks.SceneObject;
+            c.menu = menus.PauseMenu;
+            c.worldSelect = menus.WorldSelectPanel;
+            c.levelSelect = menus.LevelSelectPanel;
+            c.settings = menus.SettingsPanel;
+            c._menuController = menu;
+            c.worldIntroOutroController = introOutro;
+            c._loadingCamera = loadingCamera;
+            c._transitionSfx = SoundCatalogue.Get("LevelTransition");
+        });
+
+        new SceneObject(nameof(PlayerController)).AddComponent<PlayerController>(p => p.gameLevelController = flow);
+        _ = board;
+    }
+
+    // ------------------------------------------------------------------ overlay and panels
+
+    private static SceneObject BuildOverlay(LayoutRect canvas)
+    {
+        var root = Full(canvas, "GameOverlay");
+        root.SceneObject.Tag = WorldIntroOutroController.DisableDuringOutroTag;
+
+        var card = Box(root, "Card", TopLeft, new Vector2(40, 36), new Vector2(300, 110), Shade, 28f).Layout;
+        var levelLabel = Text(At(card, "LevelLabel", TopLeft, new Vector2(28, 15), new Vector2(260, 80)), "", 64f, Cream, TextAlign.Left);
+
+        var counter = Box(root, "StepCounter", TopLeft, new Vector2(40, 160), new Vector2(300, 64), Shade, 24f).Layout;
+        var steps = Term(At(counter, "Label", TopLeft, new Vector2(28, 7), new Vector2(260, 50)), "Steps", 38f, Cream, TextAlign.Left);
+        // The best count's pill is the label's own object, so it shows only with a record.
+        var record = Box(root, "Record", TopLeft, new Vector2(360, 36), new Vector2(260, 64), Shade, 24f).Layout;
+        var best = Term(record, "Best", 36f, new Color(1f, 0.84f, 0.3f));
+        record.SceneObject.SetActive(false);
+
+        root.SceneObject.AddComponent<GameOverlayController>(o =>
+        {
+            o._levelLabel = levelLabel;
+            o._stepCounter = counter.SceneObject;
+            o._stepCounterLabel = steps;
+            o._recordLabel = best;
+        });
+        return root.SceneObject;
+    }
+
+    // ------------------------------------------------------------------ intros and outros
+
+    private static WorldIntroOutroController BuildIntroOutro(RuntimeWorldLevels worlds)
+    {
+        var root = new SceneObject("WorldIntroOutro");
+        var controller = root.AddComponent<WorldIntroOutroController>();
+
+        var content = Canvas("Content", 20, root);
+        var frame = Full(content, "Frame");
+        var intros = Full(frame, "Intros");
+        var outros = Full(frame, "Outros");
+        var overlays = Full(frame, "Overlays");
+
+        var introList = new List<SceneObject?>();
+        var outroList = new List<SceneObject?>();
+        for (var w = 0; w < worlds.WorldCount; w++)
+        {
+            introList.Add(IntroCard(intros, w, worlds[w].WorldLocalizationKey));
+            outroList.Add(OutroCard(outros, w));
+        }
+
+        var intro = Group(overlays, "Intro");
+        Button(LayoutRect.Of(intro.SceneObject), "Play", "Menu/Start", Bottom, new Vector2(0, -120), new Vector2(420, 110), controller.Close);
+
+        var outro = Group(overlays, "Outro");
+        var outroRect = LayoutRect.Of(outro.SceneObject);
+        Button(outroRect, "NextWorld", "Outro/NextWorld", Bottom, new Vector2(-250, -110), new Vector2(440, 110), controller.StartNewWorld);
+        Button(outroRect, "MainMenu", "Menu/ExitToMenu", Bottom, new Vector2(250, -110), new Vector2(440, 110), controller.ExitToMenu);
+
+        // The closing overlay covers the last world's outro: all three relics, and the thanks.
+        var won = Group(overlays, "WonGame");
+        var wonRect = LayoutRect.Of(won.SceneObject);
+        Fill(wonRect, "Backdrop", new Color(0.08f, 0.1f, 0.14f));
+        for (var w = 0; w < 3; w++)
+            RelicEmblem(At(wonRect, $"Relic {w}", Centre, new Vector2((w - 1) * 300, -300), new Vector2(220, 220)), w);
+        Term(At(wonRect, "Thanks", Centre, new Vector2(0, 90), new Vector2(1500, 380)), "Credits/Text", 40f, Cream);
+        Button(wonRect, "MainMenu", "Menu/ExitToMenu", Bottom, new Vector2(0, -110), new Vector2(440, 110), controller.ExitToMenu);
+
+        var map = BuildWorldMap(root);
+        var chest = BuildChest(root);
+
+        controller._content = content.SceneObject;
+        controller._introOverlay = intro;
+        controller._outroOverlay = outro;
+        controller._wonGameOverlay = won;
+        controller._intros = [.. introList];
+        controller._outros = [.. outroList];
+        controller._introSequence = map;
+        controller._chestOpenSequence = chest;
+        controller._fanfare = SoundCatalogue.Get("Fanfare");
+        content.SceneObject.SetActive(false);
+        return controller;
+    }
+
+    // The world's title on a band across the screen.
+    private static SceneObject IntroCard(LayoutRect parent, int world, string titleTerm)
+    {
+        var colours = WorldColours.For(world);
+        var card = Full(parent, $"Intro {world}");
+        var band = Box(card, "Band", Centre, new Vector2(0, -60), new Vector2(1920, 330), colours.Deep with { A = 0.82f }).Layout;
+        Box(band, "Stripe", Bottom, new Vector2(0, 0), new Vector2(1920, 10), colours.Accent);
+        Text(At(band, "Number", Top, new Vector2(0, 40), new Vector2(800, 70)), (world + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 60f, colours.Accent);
+        Term(At(band, "Title", Top, new Vector2(0, 110), new Vector2(1600, 170)), titleTerm, 140f, Cream);
+        card.SceneObject.AddComponent<SlideIn>();
+        card.SceneObject.SetActive(false);
+        return card.SceneObject;
+    }
+
+    // The world's relic drawn large, with the news.
+    private static SceneObject OutroCard(LayoutRect parent, int world)
+    {
+        var colours = WorldColours.For(world);
+        var card = Full(parent, $"Outro {world}");
+        Fill(card, "Backdrop", colours.Deep with { A = 0.9f });
+        Box(card, "Halo", Centre, new Vector2(0, -170), new Vector2(360, 360), colours.Accent with { A = 0.3f }, 180f);
+        RelicEmblem(LayoutRect.Of(Box(card, "Relic", Centre, new Vector2(0, -170), new Vector2(220, 220), Color.Clear).SceneObject), world);
+        Term(At(card, "Complete", Centre, new Vector2(0, 90), new Vector2(1600, 140)), "Outro/WorldComplete", 110f, Cream);
+        Term(At(card, "Found", Centre, new Vector2(0, 200), new Vector2(1600, 80)), "Outro/RelicFound", 48f, colours.Accent);
+        card.SceneObject.AddComponent<SlideIn>();
+        card.SceneObject.SetActive(false);
+        return card.SceneObject;
+    }
+
+    // A flat picture of the relic of the chest scene: a leaf-green gem, an ice crystal, a golden sun disc.
+    private static void RelicEmblem(LayoutRect rect, int world)
+    {
+        switch (world % 3)
+        {
+            case 0:
+                Box(rect, "Gem", Centre, Vector2.Zero, new Vector2(170, 200), RelicJungle, 80f).BorderWidth = 8f;
+                Box(rect, "Shine", Centre, new Vector2(-34, -46), new Vector2(40, 54), new Color(1f, 1f, 1f, 0.6f), 20f);
+                break;
+            case 1:
+                Box(rect, "Shaft", Centre, Vector2.Zero, new Vector2(70, 220), RelicIce, 20f).BorderWidth = 6f;
+                Box(rect, "Cross", Centre, Vector2.Zero, new Vector2(220, 70), RelicIce, 20f).BorderWidth = 6f;
+                Box(rect, "Core", Centre, Vector2.Zero, new Vector2(90, 90), Cream, 45f);
+                break;
+            default:
+                Box(rect, "Rays", Centre, Vector2.Zero, new Vector2(220, 220), RelicDesert with { A = 0.6f }, 40f);
+                Box(rect, "Disc", Centre, Vector2.Zero, new Vector2(160, 160), RelicDesert, 80f).BorderWidth = 8f;
+                Box(rect, "Eye", Centre, Vector2.Zero, new Vector2(50, 50), new Color(0.25f, 0.78f, 0.72f), 25f);
+                break;
+        }
+    }
+}
