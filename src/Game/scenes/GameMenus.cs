@@ -1,3 +1,4 @@
+using System.Numerics;
 using Controllers;
 using Ui;
 using Vellowick.Engine;
@@ -64,6 +65,12 @@ public static class GameMenus
         var menuButton = MenuKit.Button(canvas, "Menu button", "Menu/OpenMenu", 24, 20, 220, 76, () =>
             TogglePauseMenu(pause.SceneObject, settings.Panel, selection.WorldPanel));
         menuButton.Navigation = NavigationMode.None;
+        // Top right, clear of the level label in the top left.
+        var menuRect = LayoutRect.Of(menuButton.SceneObject);
+        menuRect.AnchorMin = new Vector2(1f, 0f);
+        menuRect.AnchorMax = new Vector2(1f, 0f);
+        menuRect.Pivot = new Vector2(1f, 0f);
+        menuRect.AnchoredPosition = new Vector2(-24f, 20f);
         canvas.SceneObject.AddComponent<ToggleOnscreenControls>(t => t.OnScreenMenuGo = menuButton.SceneObject);
         MenuPanels.BuildFpsReadout(canvas);
 

@@ -108,11 +108,11 @@ public sealed class GameLevelController : Component
 
     /// <summary>Sizes that show a level whole from a tall phone to a wide monitor.</summary>
     internal static AnimationCurve DefaultAspectCurve() => new(
-        new Keyframe(0.45f, 13f),
-        new Keyframe(0.75f, 9f),
-        new Keyframe(1.33f, 6.5f),
-        new Keyframe(1.78f, 5.5f),
-        new Keyframe(2.4f, 5.5f));
+        new Keyframe(0.45f, 11f),
+        new Keyframe(0.75f, 7.5f),
+        new Keyframe(1.33f, 5.2f),
+        new Keyframe(1.78f, 4.4f),
+        new Keyframe(2.4f, 4.4f));
 
     // ------------------------------------------------------------------ lifecycle
 
