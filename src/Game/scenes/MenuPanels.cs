@@ -34,13 +34,6 @@ public static class MenuPanels
     }
 
     // Each world's card carries its own colours.
-    private static readonly (Color Top, Color Bottom)[] WorldColours =
-    [
-        (new Color(0.35f, 0.6f, 0.28f), new Color(0.16f, 0.34f, 0.15f)),
-        (new Color(0.82f, 0.9f, 0.97f), new Color(0.45f, 0.58f, 0.78f)),
-        (new Color(0.93f, 0.78f, 0.5f), new Color(0.74f, 0.45f, 0.27f)),
-    ];
-
     /// <summary>The world selection (a card per world with its step trophy) and the level selection with its scrolling list.</summary>
     public static Selection BuildSelection(LayoutRect canvas, RuntimeWorldLevels worlds, SceneObject worldSelectHost)
     {
@@ -92,7 +85,9 @@ public static class MenuPanels
     private static Button WorldCard(LayoutRect panel, RuntimeWorldLevels worlds, int world, float x, float y, float width, float height, Action open)
     {
         var button = MenuKit.ButtonFrame(panel, $"World {world + 1}", x, y, width, height, out var frame);
-        var (top, bottom) = WorldColours[world % WorldColours.Length];
+        // The world's own ground colours, so a card looks like the levels it opens.
+        var palette = WorldPalette.For(world);
+        var (top, bottom) = (palette.Floor, palette.Earth);
         var picture = LayoutRect.Create("Picture", button.Layout).Place(16, 16, width - 32, 200);
         MenuKit.Gradient(picture, top, bottom, MenuKit.CornerRadius - 4f, steps: 6);
         foreach (var image in picture.SceneObject.GetComponentsInChildren<Image>(includeInactive: true))
