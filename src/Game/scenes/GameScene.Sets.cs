@@ -74,6 +74,7 @@ public static partial class GameScene
         cameraObject.Transform.LocalRotation = view;
         cameraObject.Transform.LocalPosition = -Vector3.Transform(Vector3.UnitZ, view) * 40f;
         var camera = cameraObject.AddComponent<Camera>();
+        cameraObject.AddComponent<CameraSettingsController>();
         camera.Orthographic = true;
         camera.OrthographicSize = 9f;
         camera.NearClip = 0.1f;
@@ -175,6 +176,7 @@ public static partial class GameScene
 
         var cameraObject = root.CreateChild("ChestCamera");
         var camera = cameraObject.AddComponent<Camera>();
+        cameraObject.AddComponent<CameraSettingsController>();
         camera.FieldOfView = 38f;
         camera.Depth = 5f;
         camera.NearClip = 0.1f;

@@ -29,6 +29,7 @@ public static partial class GameScene
 
         var loadingCamera = new SceneObject("LoadingCamera");
         var loading = loadingCamera.AddComponent<Camera>();
+        loadingCamera.AddComponent<CameraSettingsController>();
         loading.Depth = 10f;
         loading.Clear = CameraClear.Gradient;
         loading.BackgroundColor = WorldColours.Jungle.BackdropTop;

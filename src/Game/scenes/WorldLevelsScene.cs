@@ -151,6 +151,7 @@ public static class WorldLevelsScene
         var lens = rig.CreateChild(CameraName);
         lens.Tag = Camera.MainCameraTag;
         lens.Transform.LocalPosition = new Vector3(0f, 0f, -CameraDistance);
+        lens.AddComponent<CameraSettingsController>();
         return lens.AddComponent<Camera>(c =>
         {
             c.Orthographic = true;

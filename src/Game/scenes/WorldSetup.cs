@@ -90,6 +90,7 @@ public static class WorldSetup
             child.Transform.LocalPosition = back;
             child.Transform.LocalRotation = View;
             camera = child.AddComponent<Camera>();
+            child.AddComponent<CameraSettingsController>();
             camera.Orthographic = true;
             camera.NearClip = 0.1f;
             camera.FarClip = CameraDistance * 3f;
