@@ -54,6 +54,21 @@ public sealed class PlayerController : Component
         }
     }
 
+    /// <summary>
+    /// A direction from an on-screen control, as a tap of a direction key: a move at once when the board is
+    /// idle, otherwise the one-slot queue. Nothing while paused or dead.
+    /// </summary>
+    public void GiveDirection(Direction direction)
+    {
+        var board = Board.Instance;
+        if (LevelController.Paused || board.Dead)
+            return;
+        if (board.IsHandlingInput())
+            _queued = direction;
+        else
+            board.StartRoutine(board.MovePlayerCoroutine(direction));
+    }
+
     /// <summary>Forgets the held and the queued direction.</summary>
     public void ClearQueue()
     {

@@ -71,7 +71,12 @@ public static class GameMenus
         menuRect.AnchorMax = new Vector2(1f, 0f);
         menuRect.Pivot = new Vector2(1f, 0f);
         menuRect.AnchoredPosition = new Vector2(-24f, 20f);
-        canvas.SceneObject.AddComponent<ToggleOnscreenControls>(t => t.OnScreenMenuGo = menuButton.SceneObject);
+        var dpad = BuildDirectionPad(canvas);
+        canvas.SceneObject.AddComponent<ToggleOnscreenControls>(t =>
+        {
+            t.OnScreenMenuGo = menuButton.SceneObject;
+            t.DpadGo = dpad;
+        });
         MenuPanels.BuildFpsReadout(canvas);
 
         var menuHost = parent is null ? new SceneObject(nameof(MenuController)) : parent.SceneObject.CreateChild(nameof(MenuController));
@@ -116,5 +121,32 @@ public static class GameMenus
             MenuController.Instance.ChangeState(MenuController.UiState.Gameplay, addBack: false);
         else
             MenuController.Instance.ChangeState(MenuController.UiState.Menu, addBack: true);
+    }
+
+    /// <summary>The on-screen direction pad in the bottom right: four pointer-only arrows that move like direction keys.</summary>
+    private static SceneObject BuildDirectionPad(LayoutRect canvas)
+    {
+        const float size = 300f;
+        const float key = 96f;
+        var pad = LayoutRect.Create("Direction pad", canvas);
+        pad.AnchorMin = new Vector2(1f, 1f);
+        pad.AnchorMax = new Vector2(1f, 1f);
+        pad.Pivot = new Vector2(1f, 1f);
+        pad.AnchoredPosition = new Vector2(-36f, -36f);
+        pad.SizeDelta = new Vector2(size, size);
+        (string Name, string Arrow, float X, float Y, Direction Direction)[] keys =
+        [
+            ("Up", "\u25B2", (size - key) / 2f, 0f, Direction.Up),
+            ("Left", "\u25C0", 0f, (size - key) / 2f, Direction.Left),
+            ("Right", "\u25B6", size - key, (size - key) / 2f, Direction.Right),
+            ("Down", "\u25BC", (size - key) / 2f, size - key, Direction.Down),
+        ];
+        foreach (var (name, arrow, x, y, direction) in keys)
+        {
+            var button = MenuKit.TextButton(pad, name, arrow, x, y, key, key, () => PlayerController.Instance.GiveDirection(direction));
+            button.Navigation = NavigationMode.None;
+        }
+        pad.SceneObject.SetActive(false);
+        return pad.SceneObject;
     }
 }
