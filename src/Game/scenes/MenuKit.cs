@@ -216,8 +216,8 @@ public static class MenuKit
         return toggle;
     }
 
-    /// <summary>A row with a caption, a track from 0 to 1 that left and right or the pointer move, and the value in per cent.</summary>
-    public static Slider SliderRow(LayoutRect parent, string name, string term, float x, float y, float width, float height = 76f)
+    /// <summary>A settings row: its rounded face (not a pointer target itself) and its caption on the left.</summary>
+    private static LayoutRect CaptionRow(LayoutRect parent, string name, string term, float x, float y, float width, float height)
     {
         var rect = LayoutRect.Create(name, parent).Place(x, y, width, height);
         var face = rect.SceneObject.AddComponent<Image>();
@@ -225,6 +225,13 @@ public static class MenuKit
         face.CornerRadius = CornerRadius;
         face.RaycastTarget = false;
         TermLabel(rect, "Caption", term, 28, 0, width * 0.45f, height);
+        return rect;
+    }
+
+    /// <summary>A row with a caption, a track from 0 to 1 that left and right or the pointer move, and the value in per cent.</summary>
+    public static Slider SliderRow(LayoutRect parent, string name, string term, float x, float y, float width, float height = 76f)
+    {
+        var rect = CaptionRow(parent, name, term, x, y, width, height);
 
         var trackWidth = width * 0.4f;
         var trackX = width * 0.45f + 20;
@@ -277,12 +284,7 @@ public static class MenuKit
     /// <summary>A row with a caption and a dropdown of fixed texts.</summary>
     public static Dropdown DropdownRow(LayoutRect parent, string name, string term, float x, float y, float width, float height = 76f)
     {
-        var rect = LayoutRect.Create(name, parent).Place(x, y, width, height);
-        var face = rect.SceneObject.AddComponent<Image>();
-        face.Color = Row;
-        face.CornerRadius = CornerRadius;
-        face.RaycastTarget = false;
-        TermLabel(rect, "Caption", term, 28, 0, width * 0.45f, height);
+        var rect = CaptionRow(parent, name, term, x, y, width, height);
 
         var boxWidth = width * 0.45f;
         var box = LayoutRect.Create("Dropdown", rect).Place(width - boxWidth - 20, 8, boxWidth, height - 16);
