@@ -5,7 +5,6 @@ using Vellowick.Engine.UI;
 /// <summary>Small builders for the scenes' interfaces. Lengths are canvas units of a 1920 × 1080 reference.</summary>
 internal static class SceneUi
 {
-    public static readonly Vector2 Reference = new(1920, 1080);
 
     public static readonly Color Cream = new(1f, 0.97f, 0.88f);
     public static readonly Color Ink = new(0.12f, 0.1f, 0.08f);
@@ -17,15 +16,8 @@ internal static class SceneUi
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
     public static readonly Vector2 Bottom = new(0.5f, 1f);
 
-    public static LayoutRect Canvas(string name, int sortOrder, SceneObject? parent = null)
-    {
-        var o = parent is null ? new SceneObject(name) : parent.CreateChild(name);
-        var rect = o.AddComponent<LayoutRect>();
-        var canvas = o.AddComponent<Canvas>();
-        canvas.ReferenceResolution = Reference;
-        canvas.SortOrder = sortOrder;
-        return rect;
-    }
+    public static LayoutRect Canvas(string name, int sortOrder, SceneObject? parent = null) =>
+        MenuKit.CreateCanvas(name, parent?.Transform, sortOrder);
 
     /// <summary>An element over the whole of its parent.</summary>
     public static LayoutRect Full(LayoutRect parent, string name) => LayoutRect.Create(name, parent).FillParent();
