@@ -13,7 +13,7 @@ namespace Vellowick.WindowBench;
 /// </summary>
 internal static class GameRun
 {
-    public static int Run(string levelPath, bool allSwitches, int frames)
+    public static int Run(string levelPath, bool allSwitches, int frames, string? screenshot)
     {
         var load = LevelFile.Load(levelPath);
         if (load.Level is not { } level)
@@ -44,7 +44,7 @@ internal static class GameRun
             }
             Prefs.Store = prefs;
 
-            using var host = new DesktopHost(world, new DesktopHostOptions { FrameLimit = frames });
+            using var host = new DesktopHost(world, new DesktopHostOptions { FrameLimit = frames, ScreenshotPath = screenshot });
             if (!host.Open())
                 return 1;
             var mapper = new InputMapper(new RaylibInputDevices());

@@ -4,14 +4,15 @@ namespace Vellowick.WindowBench;
 
 /// <summary>
 /// <c>compare [--runs N] [--frames N] [--sizes 10,20,40]</c> runs the whole comparison (bench/window-bench.sh
-/// builds and starts it under a virtual display); <c>game --level FILE [--all] [--frames N]</c> is one run of the
-/// game on a level, with every picture switch on when <c>--all</c> is given.
+/// builds and starts it under a virtual display); <c>game --level FILE [--all] [--frames N] [--screenshot FILE]</c> is
+/// one run of the game on a level, with every picture switch on when <c>--all</c> is given, its last frame saved
+/// when asked.
 /// </summary>
 internal static class Program
 {
     private const string Usage = """
         Usage: Vellowick.WindowBench compare [--runs N] [--frames N] [--sizes 10,20,40]
-               Vellowick.WindowBench game --level FILE [--all] [--frames N]
+               Vellowick.WindowBench game --level FILE [--all] [--frames N] [--screenshot FILE.png]
         """;
 
     private static int Main(string[] args)
@@ -22,6 +23,7 @@ internal static class Program
         var frames = 600;
         int[] sizes = [10, 20, 40];
         string? level = null;
+        string? screenshot = null;
         var all = false;
         for (var i = 1; i < args.Length; i++)
         {
@@ -44,6 +46,10 @@ internal static class Program
                     level = value;
                     i++;
                     break;
+                case "--screenshot" when value is not null:
+                    screenshot = value;
+                    i++;
+                    break;
                 case "--all":
                     all = true;
                     break;
@@ -54,7 +60,7 @@ internal static class Program
         return args[0] switch
         {
             "compare" => Compare.Run(runs, frames, sizes),
-            "game" when level is not null => GameRun.Run(level, all, frames),
+            "game" when level is not null => GameRun.Run(level, all, frames, screenshot),
             "game" => Fail("game needs --level FILE"),
             _ => Fail($"unknown command '{args[0]}'"),
         };
