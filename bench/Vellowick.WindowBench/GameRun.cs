@@ -6,37 +6,50 @@ using Vellowick.Engine.Raylib;
 
 namespace Vellowick.WindowBench;
 
+/// <summary>What one run of the game plays: a level file, or a scene of the game started on its own.</summary>
+internal sealed record GameRunOptions(string? Level, string? Scene, bool AllSwitches, int Frames, string? Screenshot, bool SampleAllocations);
+
 /// <summary>
 /// The game in its window playing one level: the real "Game" scene with its overlay and menus, the level's
 /// world scene, the window's devices. The level is put second in its world (the first level opens with the
-/// world's intro), so the run starts straight in play and stays idle there.
+/// world's intro), so the run starts straight in play and stays idle there. Or, with a scene, that scene from
+/// a fresh start.
 /// </summary>
 internal static class GameRun
 {
-    public static int Run(string levelPath, bool allSwitches, int frames, string? screenshot)
+    public static int Run(GameRunOptions options)
     {
-        var load = LevelFile.Load(levelPath);
-        if (load.Level is not { } level)
+        LevelData? level = null;
+        if (options.Level is { } levelPath)
         {
-            foreach (var fault in load.Faults)
-                Console.Error.WriteLine(fault);
-            return 1;
+            var load = LevelFile.Load(levelPath);
+            if (load.Level is null)
+            {
+                foreach (var fault in load.Faults)
+                    Console.Error.WriteLine(fault);
+                return 1;
+            }
+            level = load.Level;
         }
         var sink = new ConsoleLogSink();
         Log.AddSink(sink);
+        using var sampler = options.SampleAllocations ? new AllocationSampler() : null;
         try
         {
             var world = new World();
             World.Current = world;
             GameScenes.RegisterAll(world);
-            var info = RuntimeWorldLevels.Default[level.World];
-            info.LevelFiles = [info.LevelFiles[0], Path.GetFullPath(levelPath), .. info.LevelFiles[1..]];
-            info.MinStepsPerLevel = [info.MinStepsPerLevel[0], Math.Max(1, level.Solution.Length), .. info.MinStepsPerLevel[1..]];
-            info.LevelCount = info.LevelFiles.Length;
-            GameLevelController.StartLevel = (level.World, 1);
+            if (level is not null)
+            {
+                var info = RuntimeWorldLevels.Default[level.World];
+                info.LevelFiles = [info.LevelFiles[0], Path.GetFullPath(options.Level!), .. info.LevelFiles[1..]];
+                info.MinStepsPerLevel = [info.MinStepsPerLevel[0], Math.Max(1, level.Solution.Length), .. info.MinStepsPerLevel[1..]];
+                info.LevelCount = info.LevelFiles.Length;
+                GameLevelController.StartLevel = (level.World, 1);
+            }
 
             var prefs = new MemoryPreferenceStore();
-            if (allSwitches)
+            if (options.AllSwitches)
             {
                 prefs.SetInt(Settings.BloomKey, 1);
                 prefs.SetInt(Settings.SsaoKey, 1);
@@ -44,7 +57,7 @@ internal static class GameRun
             }
             Prefs.Store = prefs;
 
-            using var host = new DesktopHost(world, new DesktopHostOptions { FrameLimit = frames, ScreenshotPath = screenshot });
+            using var host = new DesktopHost(world, new DesktopHostOptions { FrameLimit = options.Frames, ScreenshotPath = options.Screenshot });
             if (!host.Open())
                 return 1;
             var mapper = new InputMapper(new RaylibInputDevices());
@@ -53,11 +66,12 @@ internal static class GameRun
             AudioHost.Device = RaylibAudioDevice.Open(AudioHost.Engine);
             world.AudioStep = () => AudioHost.Tick(world.Clock.UnscaledDeltaTime);
             host.Closing += AudioHost.Reset;
-            world.LoadSceneNow(GameScene.Name);
+            world.LoadSceneNow(options.Scene ?? GameScene.Name);
             return host.Run();
         }
         finally
         {
+            sampler?.Report();
             Log.RemoveSink(sink);
         }
     }

@@ -4,15 +4,15 @@ namespace Vellowick.WindowBench;
 
 /// <summary>
 /// <c>compare [--runs N] [--frames N] [--sizes 10,20,40]</c> runs the whole comparison (bench/window-bench.sh
-/// builds and starts it under a virtual display); <c>game --level FILE [--all] [--frames N] [--screenshot FILE]</c> is
-/// one run of the game on a level, with every picture switch on when <c>--all</c> is given, its last frame saved
-/// when asked.
+/// builds and starts it under a virtual display); <c>game (--level FILE | --scene NAME) [--all] [--frames N]
+/// [--screenshot FILE] [--sample-allocations]</c> is one run of the game on a level (or in a scene), with every
+/// picture switch on when <c>--all</c> is given, its last frame saved and the types it allocates listed when asked.
 /// </summary>
 internal static class Program
 {
     private const string Usage = """
         Usage: Vellowick.WindowBench compare [--runs N] [--frames N] [--sizes 10,20,40]
-               Vellowick.WindowBench game --level FILE [--all] [--frames N] [--screenshot FILE.png]
+               Vellowick.WindowBench game (--level FILE | --scene NAME) [--all] [--frames N] [--screenshot FILE.png] [--sample-allocations]
         """;
 
     private static int Main(string[] args)
@@ -24,6 +24,8 @@ internal static class Program
         int[] sizes = [10, 20, 40];
         string? level = null;
         string? screenshot = null;
+        string? scene = null;
+        var sample = false;
         var all = false;
         for (var i = 1; i < args.Length; i++)
         {
@@ -50,6 +52,13 @@ internal static class Program
                     screenshot = value;
                     i++;
                     break;
+                case "--scene" when value is not null:
+                    scene = value;
+                    i++;
+                    break;
+                case "--sample-allocations":
+                    sample = true;
+                    break;
                 case "--all":
                     all = true;
                     break;
@@ -60,8 +69,8 @@ internal static class Program
         return args[0] switch
         {
             "compare" => Compare.Run(runs, frames, sizes),
-            "game" when level is not null => GameRun.Run(level, all, frames, screenshot),
-            "game" => Fail("game needs --level FILE"),
+            "game" when (level is null) != (scene is null) => GameRun.Run(new GameRunOptions(level, scene, all, frames, screenshot, sample)),
+            "game" => Fail("game needs --level FILE or --scene NAME"),
             _ => Fail($"unknown command '{args[0]}'"),
         };
     }

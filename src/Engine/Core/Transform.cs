@@ -26,7 +26,7 @@ public sealed class Transform : Component
 
     public Transform GetChild(int index) => _children[index];
 
-    public IReadOnlyList<Transform> Children => _children;
+    public ListView<Transform> Children => new(_children);
 
     public Transform Root
     {
@@ -223,7 +223,10 @@ public sealed class Transform : Component
         }
 
         if (!owner.IsTemplate)
+        {
+            World.Current.HierarchyChanged();
             World.Current.RefreshActivation(owner);
+        }
     }
 
     internal void AttachChildForClone(Transform child)
@@ -266,6 +269,8 @@ public sealed class Transform : Component
 
     public void SetSiblingIndex(int index)
     {
+        if (!SceneObject.IsTemplate)
+            World.Current.HierarchyChanged();
         if (Parent is null)
         {
             SceneObject.Scene?.MoveRoot(SceneObject, index);

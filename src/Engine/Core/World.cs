@@ -23,6 +23,8 @@ public sealed class World
     private readonly List<SceneOperation> _sceneOps = [];
     private readonly List<SceneObject> _scratchObjects = [];
     private static readonly ConcurrentDictionary<Type, (bool Update, bool Late)> HookOverrides = new();
+    private readonly List<IComponentRegistry> _registries = [];
+    private readonly Dictionary<Type, IComponentRegistry> _registryOf = [];
 
     private long _creationCounter;
     private long _sceneCounter;
@@ -71,6 +73,11 @@ public sealed class World
     public Action? DrawStep { get; set; }
 
     internal Scene? BuildingScene { get; private set; }
+
+    /// <summary>Grows whenever an object changes its place in the hierarchy (parent, sibling order, scene).</summary>
+    internal long HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
 
     internal Scene SceneForNewObjects => BuildingScene ?? ActiveScene;
 
@@ -223,6 +230,7 @@ public sealed class World
         root.Scene?.RemoveRoot(root);
         SetSceneRecursive(root, KeepScene);
         KeepScene.AddRoot(root);
+        HierarchyChanged();
     }
 
     internal static void SetSceneRecursive(SceneObject obj, Scene? scene)
@@ -308,6 +316,8 @@ public sealed class World
         if (c.Enabled && !c.EnabledState)
         {
             c.EnabledState = true;
+            foreach (var registry in _registries)
+                registry.Enabled(c);
             Guard(c, static x => x.InvokeEnabled(), "enabled");
             if (!c.Started && !c.FirstRunQueued)
             {
@@ -322,6 +332,8 @@ public sealed class World
         if (c.EnabledState)
         {
             c.EnabledState = false;
+            foreach (var registry in _registries)
+                registry.Disabled(c);
             Guard(c, static x => x.InvokeDisabled(), "disabled");
         }
         if (stopRoutines)
@@ -470,6 +482,17 @@ public sealed class World
     }
 
     // ---------------------------------------------------------------- queries
+
+    /// <summary>The enabled components of a kind on active objects, kept up to date from now on (made on first use).</summary>
+    public ComponentRegistry<T> Registry<T>() where T : class
+    {
+        if (_registryOf.TryGetValue(typeof(T), out var existing))
+            return (ComponentRegistry<T>)existing;
+        var registry = new ComponentRegistry<T>(this);
+        _registryOf[typeof(T)] = registry;
+        _registries.Add(registry);
+        return registry;
+    }
 
     /// <summary>Every scene in find order: keep-across-loads first, then loaded scenes in load order.</summary>
     private IEnumerable<Scene> ScenesInFindOrder()

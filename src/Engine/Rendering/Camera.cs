@@ -49,9 +49,9 @@ public sealed class Camera : Component
     {
         get
         {
-            foreach (var c in Objects.FindAll<Camera>())
+            foreach (var c in World.Current.Registry<Camera>().InFindOrder())
             {
-                if (c.IsActiveAndEnabled && c.CompareTag(MainCameraTag))
+                if (c.CompareTag(MainCameraTag))
                     return c;
             }
             return null;
