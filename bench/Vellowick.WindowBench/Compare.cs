@@ -61,7 +61,7 @@ internal static partial class Compare
                 {
                     var a = Measure("dotnet", [reference, "--level", path, "--frames", Str(frames)], FreshConfig());
                     var b = Measure("dotnet", [self, "game", "--level", path, "--frames", Str(frames)], FreshConfig(), allocationRange);
-                    var c = Measure("dotnet", [self, "game", "--level", path, "--frames", Str(frames), "--all"], FreshConfig());
+                    var c = Measure("dotnet", [self, "game", "--level", path, "--frames", Str(frames), "--switches", "all"], FreshConfig());
                     pairs.Add((a, b, c));
                     allocations.Add(($"play, idle: {name}", b));
                     Console.Error.WriteLine($"{name}, run {r + 1}: reference {a.Processor:0.0} ms, game {b.Processor:0.0} ms, every switch {c.Processor:0.0} ms");

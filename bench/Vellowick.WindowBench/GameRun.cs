@@ -7,7 +7,31 @@ using Vellowick.Engine.Raylib;
 namespace Vellowick.WindowBench;
 
 /// <summary>What one run of the game plays: a level file, or a scene of the game started on its own.</summary>
-internal sealed record GameRunOptions(string? Level, string? Scene, bool AllSwitches, int Frames, string? Screenshot, bool SampleAllocations);
+/// <summary>The picture switches a run plays with, as the settings store them.</summary>
+internal sealed record Switches(bool Post, bool Bloom, bool AmbientOcclusion, bool AntiAliasing)
+{
+    public static readonly Switches Defaults = new(true, false, false, false);
+
+    /// <summary>"defaults", "none", "all", or names from post, bloom, ssao, aa separated by commas; null when not understood.</summary>
+    public static Switches? Parse(string text)
+    {
+        switch (text)
+        {
+            case "defaults":
+                return Defaults;
+            case "none":
+                return new Switches(false, false, false, false);
+            case "all":
+                return new Switches(true, true, true, true);
+        }
+        var parts = text.Split(',', StringSplitOptions.TrimEntries);
+        if (parts.Any(p => p is not ("post" or "bloom" or "ssao" or "aa")))
+            return null;
+        return new Switches(parts.Contains("post"), parts.Contains("bloom"), parts.Contains("ssao"), parts.Contains("aa"));
+    }
+}
+
+internal sealed record GameRunOptions(string? Level, string? Scene, Switches Switches, int Frames, string? Screenshot, bool SampleAllocations);
 
 /// <summary>
 /// The game in its window playing one level: the real "Game" scene with its overlay and menus, the level's
@@ -49,12 +73,10 @@ internal static class GameRun
             }
 
             var prefs = new MemoryPreferenceStore();
-            if (options.AllSwitches)
-            {
-                prefs.SetInt(Settings.BloomKey, 1);
-                prefs.SetInt(Settings.SsaoKey, 1);
-                prefs.SetInt(Settings.AntiAliasingKey, 1);
-            }
+            prefs.SetInt(Settings.PostProcessingKey, options.Switches.Post ? 1 : 0);
+            prefs.SetInt(Settings.BloomKey, options.Switches.Bloom ? 1 : 0);
+            prefs.SetInt(Settings.SsaoKey, options.Switches.AmbientOcclusion ? 1 : 0);
+            prefs.SetInt(Settings.AntiAliasingKey, options.Switches.AntiAliasing ? 1 : 0);
             Prefs.Store = prefs;
 
             using var host = new DesktopHost(world, new DesktopHostOptions { FrameLimit = options.Frames, ScreenshotPath = options.Screenshot });

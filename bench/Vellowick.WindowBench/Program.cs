@@ -4,15 +4,15 @@ namespace Vellowick.WindowBench;
 
 /// <summary>
 /// <c>compare [--runs N] [--frames N] [--sizes 10,20,40]</c> runs the whole comparison (bench/window-bench.sh
-/// builds and starts it under a virtual display); <c>game (--level FILE | --scene NAME) [--all] [--frames N]
-/// [--screenshot FILE] [--sample-allocations]</c> is one run of the game on a level (or in a scene), with every
-/// picture switch on when <c>--all</c> is given, its last frame saved and the types it allocates listed when asked.
+/// builds and starts it under a virtual display); <c>game (--level FILE | --scene NAME) [--switches LIST] [--frames N]
+/// [--screenshot FILE] [--sample-allocations]</c> is one run of the game on a level (or in a scene), with the
+/// picture switches <c>--switches</c> names (defaults, none, all, or post,bloom,ssao,aa), its last frame saved and the types it allocates listed when asked.
 /// </summary>
 internal static class Program
 {
     private const string Usage = """
         Usage: Vellowick.WindowBench compare [--runs N] [--frames N] [--sizes 10,20,40]
-               Vellowick.WindowBench game (--level FILE | --scene NAME) [--all] [--frames N] [--screenshot FILE.png] [--sample-allocations]
+               Vellowick.WindowBench game (--level FILE | --scene NAME) [--switches LIST] [--frames N] [--screenshot FILE.png] [--sample-allocations]
         """;
 
     private static int Main(string[] args)
@@ -26,7 +26,7 @@ internal static class Program
         string? screenshot = null;
         string? scene = null;
         var sample = false;
-        var all = false;
+        var switches = Switches.Defaults;
         for (var i = 1; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -59,8 +59,9 @@ internal static class Program
                 case "--sample-allocations":
                     sample = true;
                     break;
-                case "--all":
-                    all = true;
+                case "--switches" when value is not null && Switches.Parse(value) is { } chosen:
+                    switches = chosen;
+                    i++;
                     break;
                 default:
                     return Fail($"'{args[i]}' is not understood here");
@@ -69,7 +70,7 @@ internal static class Program
         return args[0] switch
         {
             "compare" => Compare.Run(runs, frames, sizes),
-            "game" when (level is null) != (scene is null) => GameRun.Run(new GameRunOptions(level, scene, all, frames, screenshot, sample)),
+            "game" when (level is null) != (scene is null) => GameRun.Run(new GameRunOptions(level, scene, switches, frames, screenshot, sample)),
             "game" => Fail("game needs --level FILE or --scene NAME"),
             _ => Fail($"unknown command '{args[0]}'"),
         };
