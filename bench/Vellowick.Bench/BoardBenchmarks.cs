@@ -25,7 +25,7 @@ public class BoardBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Board.ResetStatics();
+        GameStatics.ResetAll();
         _host = new HeadlessHost();
         Secrets.ResetData(0, 0);
         _small = Build(2, 1, Vector3.Zero);
@@ -43,7 +43,7 @@ public class BoardBenchmarks
     public void Cleanup()
     {
         _host.Dispose();
-        Board.ResetStatics();
+        GameStatics.ResetAll();
     }
 
     /// <summary>The frames of one move with nothing moving: the loop's own cost.</summary>

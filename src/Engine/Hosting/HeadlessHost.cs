@@ -81,8 +81,15 @@ public class HeadlessHost : IDisposable
 
     public void Dispose()
     {
-        World.Quit();
+        Dispose(disposing: true);
         GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Ends the run: the world quits, so its quit and destroy hooks run.</summary>
+    protected virtual void Dispose(bool disposing)
+    {
+        if (disposing)
+            World.Quit();
     }
 }
 

@@ -10,7 +10,7 @@ namespace Vellowick.Game.Tests.Services;
 
 public class InputViewTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly TestHost _host = new();
     private readonly CapturingLogSink _logs = new();
 
     public void Dispose()

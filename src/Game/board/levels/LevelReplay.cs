@@ -22,7 +22,7 @@ public static class LevelReplay
     public static ReplayResult Play(LevelData data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        Board.ResetStatics();
+        GameStatics.ResetAll();
         using var host = new HeadlessHost();
         try
         {
@@ -31,7 +31,7 @@ public static class LevelReplay
         }
         finally
         {
-            Board.ResetStatics();
+            GameStatics.ResetAll();
         }
     }
 
