@@ -52,7 +52,7 @@ public class GameStaticsTests
     [MemberData(nameof(ChangedStatics))]
     public void A_fresh_run_starts_without_what_the_last_one_changed(string what, Action change, Func<bool> fresh)
     {
-        using (new TestHost())
+        using (new HeadlessGameHost())
         {
             change();
             Assert.False(fresh(), $"{what} did not change");
@@ -64,7 +64,7 @@ public class GameStaticsTests
     public void A_fresh_run_calls_none_of_the_last_runs_listeners()
     {
         var heard = new List<string>();
-        using (new TestHost())
+        using (new HeadlessGameHost())
         {
             SaveHolder.OnSaveModified += _ => heard.Add("save");
             GameLevelController.OnStartLevel += (_, _) => heard.Add("level start");
@@ -74,7 +74,7 @@ public class GameStaticsTests
             MoveToLevel.OnCameraMoved += () => heard.Add("camera");
             Localization.OnLanguageChanged += () => heard.Add("language");
         }
-        using var host = new TestHost();
+        using var host = new HeadlessGameHost();
         SaveHolder.UnlockLevel(0, 1);
         Board.OnFinishedMoving?.Invoke();
         MenuController.RaiseMenuOpened();

@@ -23,12 +23,12 @@ internal sealed class LevelFixture : IDisposable
 
     public LevelFixture()
     {
-        Host = new TestHost();
+        Host = new HeadlessGameHost();
         Logs = new CapturingLogSink();
         Secrets.ResetData(0, 0);
     }
 
-    public TestHost Host { get; }
+    public HeadlessGameHost Host { get; }
 
     public CapturingLogSink Logs { get; }
 

@@ -31,7 +31,7 @@ internal sealed class FlowFixture : IDisposable
 
     public FlowFixture(string[][][]? worlds = null)
     {
-        Host = new TestHost();
+        Host = new HeadlessGameHost();
         Logs = new CapturingLogSink();
         Secrets.ResetData(0, 0);
         // Other tests load tables of their own; the scenes' texts need the game's terms.
@@ -69,7 +69,7 @@ internal sealed class FlowFixture : IDisposable
         GameLevelController.OnExitWorld += _onExit;
     }
 
-    public TestHost Host { get; }
+    public HeadlessGameHost Host { get; }
 
     public CapturingLogSink Logs { get; }
 

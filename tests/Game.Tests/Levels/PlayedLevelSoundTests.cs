@@ -7,7 +7,7 @@ namespace Vellowick.Game.Tests.Levels;
 
 public class PlayedLevelSoundTests : IDisposable
 {
-    private readonly TestHost _host = new();
+    private readonly HeadlessGameHost _host = new();
     private readonly CapturingLogSink _logs = new();
 
     public void Dispose()

@@ -28,7 +28,7 @@ public abstract class MenuTest : IDisposable
         MenuWorlds.Register(Host.World, Worlds);
     }
 
-    protected TestHost Host { get; } = new();
+    protected HeadlessGameHost Host { get; } = new();
 
     protected CapturingLogSink Logs { get; } = new();
 

@@ -6,7 +6,7 @@ namespace Vellowick.Game.Tests.Save;
 
 public class SaveHolderTests : IDisposable
 {
-    private readonly TestHost _host = new();
+    private readonly HeadlessGameHost _host = new();
     private readonly CapturingLogSink _logs = new();
     private int _events;
 

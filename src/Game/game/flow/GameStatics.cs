@@ -9,8 +9,8 @@ using Ui;
 
 /// <summary>
 /// The one place that puts every static of the game back as a fresh run starts: hooks and events cleared,
-/// cached instances dropped, switches at their defaults. Whoever runs the game several times in one process
-/// (tests, tools, benchmarks) calls <see cref="ResetAll"/> before and after each run.
+/// cached instances dropped, switches at their defaults. <see cref="HeadlessGameHost"/> calls it before and after
+/// each run, so tests, tools and benchmarks can run the game many times in one process.
 /// </summary>
 /// <remarks>
 /// A type that adds a static that a run can change adds its reset here; a test checks that no such static
