@@ -1,12 +1,14 @@
 using Vellowick.Engine.Audio;
 using Vellowick.Engine.Input;
+using Vellowick.Engine.UI;
 
 namespace Vellowick.Engine.Hosting;
 
 /// <summary>
 /// Runs the real frame loop without a window: a fixed frame time (1/64 s by default, exact in binary),
 /// scripted input, in-memory preferences, no drawing. Tests and tools drive the game through it, handing over
-/// the game's input actions and mixer layout; without them it has no actions and a master group alone.
+/// the game's input actions and mixer layout; without them it has no actions and a master group alone. The
+/// immediate-mode GUI still runs in the draw step, on the scripted input, into <see cref="GuiCommands"/>.
 /// </summary>
 public class HeadlessHost : IDisposable
 {
@@ -33,7 +35,13 @@ public class HeadlessHost : IDisposable
         AudioHost.Reset(mixer ?? MixerLayout.MasterOnly);
         Audio = (HeadlessAudioDevice)AudioHost.Device;
         World.AudioStep = () => AudioHost.Tick(World.Clock.UnscaledDeltaTime);
+        World.DrawStep = () => ImmediateGui.RunFrame(_guiInput.Read(Input), GuiCommands);
     }
+
+    private readonly GuiInputReader _guiInput = new();
+
+    /// <summary>What the immediate-mode GUI painted in the last frame.</summary>
+    public List<UiDrawCommand> GuiCommands { get; } = [];
 
     /// <summary>The rendering mixer: every frame mixes its share of audio into a buffer tests can measure.</summary>
     public HeadlessAudioDevice Audio { get; }

@@ -42,7 +42,7 @@ public class LavaTile : DangerTile
         if (!LavaMaterialInstance.IsAlive())
         {
             var source = _lavaRenderer.SharedMaterial;
-            LavaMaterialInstance = source.IsAlive() ? new Material(source) : new Material("Lava", new Color(1f, 0.35f, 0.05f));
+            LavaMaterialInstance = source.IsAlive() ? new Material(source) : new Material("Lava", Colours.LavaHot);
             LavaMaterialInstance.SetVector(WorldUvOffset, new Vector4(StartLavaOffset, 0f));
         }
         _lavaRenderer.SharedMaterial = LavaMaterialInstance;
