@@ -306,8 +306,13 @@ public sealed class DesktopHost : IDisposable
     private void DisplayLost(string reason)
     {
         Log.Error($"The game stops: {reason}.");
-        if (_closed)
-            return;
+        if (!_closed)
+            QuitAndSave();
+    }
+
+    // The world quits (its destroy hooks write what is pending), then the preferences are saved.
+    private void QuitAndSave()
+    {
         _closed = true;
         try
         {
@@ -325,14 +330,12 @@ public sealed class DesktopHost : IDisposable
         DisplayWatch.Lost = null;
         if (_closed)
             return;
-        _closed = true;
         try
         {
-            World.Quit();
+            QuitAndSave();
         }
         finally
         {
-            Prefs.Save();
             try
             {
                 Closing?.Invoke();

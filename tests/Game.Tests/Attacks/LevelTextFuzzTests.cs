@@ -21,7 +21,7 @@ public class LevelTextFuzzTests
         var built = 0;
         for (var round = 0; round < 3_000; round++)
         {
-            var text = Mangle(random, Levels[random.Next(Levels.Length)]);
+            var text = Mangle.Text(random, Levels[random.Next(Levels.Length)], Pieces, 4, (char)127);
             var load = LevelFile.Parse(text, "fuzz.level");
 
             var lines = text.Split('\n').Length;
@@ -56,30 +56,5 @@ public class LevelTextFuzzTests
                 Assert.Equal(original.Cells.Select(c => (c.Kind, c.Cell, c.HasCoin, c.HasBoulder)), level.Cells.Select(c => (c.Kind, c.Cell, c.HasCoin, c.HasBoulder)));
             }
         }
-    }
-
-    private static string Mangle(Random random, string text)
-    {
-        var chars = text.ToList();
-        for (var n = random.Next(1, 5); n > 0 && chars.Count > 0; n--)
-        {
-            var at = random.Next(chars.Count);
-            switch (random.Next(4))
-            {
-                case 0:
-                    chars[at] = (char)random.Next(1, 128);
-                    break;
-                case 1:
-                    chars.RemoveAt(at);
-                    break;
-                case 2:
-                    chars.InsertRange(at, Pieces[random.Next(Pieces.Length)]);
-                    break;
-                default:
-                    chars.InsertRange(at, chars.Skip(random.Next(chars.Count)).Take(30).ToList());
-                    break;
-            }
-        }
-        return new string([.. chars]);
     }
 }

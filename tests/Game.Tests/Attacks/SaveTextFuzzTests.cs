@@ -84,7 +84,7 @@ public class SaveTextFuzzTests : IDisposable
         var random = new Random(1805);
         for (var round = 0; round < 3_000; round++)
         {
-            var text = Mangle(random, Fixture);
+            var text = Mangle.Text(random, Fixture, Values, 5, (char)0x3000);
             try
             {
                 var data = SaveManager.SaveManager.Load(text);
@@ -151,32 +151,4 @@ public class SaveTextFuzzTests : IDisposable
         1 => value.Length == 0 ? "x" : value.Remove(random.Next(value.Length), 1).Insert(random.Next(value.Length), ((char)random.Next(32, 127)).ToString()),
         _ => value + value,
     };
-
-    private static string Mangle(Random random, string text)
-    {
-        var chars = text.ToList();
-        for (var n = random.Next(1, 6); n > 0 && chars.Count > 0; n--)
-        {
-            var at = random.Next(chars.Count);
-            switch (random.Next(5))
-            {
-                case 0:
-                    chars[at] = (char)random.Next(0, 0x3000);
-                    break;
-                case 1:
-                    chars.RemoveAt(at);
-                    break;
-                case 2:
-                    chars.InsertRange(at, Values[random.Next(Values.Length)]);
-                    break;
-                case 3:
-                    chars.RemoveRange(at, chars.Count - at);
-                    break;
-                default:
-                    chars.InsertRange(at, chars.Skip(random.Next(chars.Count)).Take(40).ToList());
-                    break;
-            }
-        }
-        return new string([.. chars]);
-    }
 }
