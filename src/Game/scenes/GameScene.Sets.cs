@@ -116,7 +116,7 @@ public static partial class GameScene
         source.Clip = clip;
         source.Loop = true;
         source.Volume = 0f;
-        source.OutputGroup = MixerGroup.SFX;
+        source.OutputGroup = AudioMixerManager.GroupOf(AudioMixerGroupType.SFX);
         return source;
     }
 

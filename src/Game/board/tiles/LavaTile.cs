@@ -17,6 +17,12 @@ public class LavaTile : DangerTile
     /// <summary>The lava surface.</summary>
     internal Renderer? _lavaRenderer;
 
+    internal static new void ResetStatics()
+    {
+        LavaMaterialInstance = null;
+        StartLavaOffset = Vector3.Zero;
+    }
+
     /// <summary>Sets the lava texture offset of the shared material, or the one it will be made with.</summary>
     public static void SetLavaOffset(Vector3 offset)
     {
