@@ -32,6 +32,7 @@ internal static class GameStatics
         RuntimeWorldLevels.ResetStatics,
         RunBeforeAnythingElse.ResetStatics,
         SaveHolder.ResetForTests,
+        SaveFaultNotice.ResetStatics,
         MenuController.ResetForTests,
         ToggleOnscreenControls.ResetForTests,
         GameOverlayController.ResetForTests,
