@@ -21,9 +21,9 @@ public sealed partial class TileTemplates
 
     private static readonly Color LavaHot = Colours.LavaHot;
     private static readonly Color LavaCrust = Colours.LavaCrust;
+    private static readonly Color LavaGlint = Colours.LavaGlint;
     private static readonly Color Basalt = Colours.Basalt;
     private static readonly Color Soot = Colours.Soot;
-    private static readonly Color CoolStone = Colours.CoolStone;
 
     private readonly Dictionary<TileKind, SceneObject> _tiles = [];
 
@@ -235,19 +235,22 @@ public sealed partial class TileTemplates
     }
 
     /// <summary>
-    /// Marks a pit or pool that a boulder can fill: stepping stones in its corners, and a pit's inside shows
-    /// shallower.
+    /// Marks a pit or pool that a boulder can fill: a ring of stepping stones in the palette's contrasting colour
+    /// around its inside, and a pit's inside shows shallower.
     /// </summary>
     public void ShowShallow(Tile tile)
     {
         ArgumentNullException.ThrowIfNull(tile);
         var marks = tile.SceneObject.CreateChild("Shallow");
-        for (var i = 0; i < 4; i++)
+        for (var i = 0; i < 8; i++)
         {
-            // Pale stones stand out against glowing lava, the rim's colour against a dark pit.
-            var stone = Primitives.Create(PrimitiveShape.Sphere, "Stone", tile is LavaTile ? CoolStone : Palette.PitRim, marks);
-            stone.Transform.LocalPosition = new Vector3((i & 1) == 0 ? -0.24f : 0.24f, -0.08f, (i & 2) == 0 ? -0.24f : 0.24f);
-            stone.Transform.LocalScale = new Vector3(0.16f, 0.1f, 0.16f);
+            // Corners and edge middles, leaving the hazard itself visible in the middle.
+            var angle = i * MathF.Tau / 8f;
+            var reach = i % 2 == 0 ? 0.24f : 0.3f;
+            var stone = Primitives.Create(PrimitiveShape.Sphere, "Stone", Palette.Shallow, marks);
+            stone.Transform.LocalPosition = new Vector3(MathF.Cos(angle) * reach, -0.06f, MathF.Sin(angle) * reach);
+            stone.Transform.LocalScale = new Vector3(0.17f, 0.09f, 0.17f);
+            stone.GetComponent<Renderer>()!.CastShadows = false;
         }
         if (tile.Transform.Find("Block/Inside") is { } inside && inside.SceneObject.GetComponent<Renderer>() is { } r)
             r.Material.Color = Color.Lerp(Palette.Pit, Palette.PitRim, 0.35f);
@@ -283,6 +286,11 @@ public sealed partial class TileTemplates
             crust.Transform.LocalScale = new Vector3(0.16f - 0.03f * i, 0.04f, 0.11f - 0.015f * i);
             crust.GetComponent<Renderer>()!.CastShadows = false;
             flow.crusts.Add(crust.Transform);
+            // A hot glint beside each crust, carried round with it, so the pool reads as glowing.
+            var glint = Primitives.Create(PrimitiveShape.Sphere, "Glint", LavaGlint, crust, ShaderKind.Unlit);
+            glint.Transform.LocalPosition = new Vector3(-1.3f, 0f, 0.5f);
+            glint.Transform.LocalScale = new Vector3(0.9f, 0.8f, 1.1f);
+            glint.GetComponent<Renderer>()!.CastShadows = false;
         }
         return renderer;
     }
