@@ -13,6 +13,7 @@ public static class ScenesCatalog
     {
         ArgumentNullException.ThrowIfNull(world);
         world.RegisterScene(DemoScene.Name, DemoScene.Build);
+        world.RegisterScene(ControlsGalleryScene.Name, ControlsGalleryScene.Build);
         GameScenes.RegisterAll(world);
     }
 }
