@@ -8,13 +8,16 @@ namespace Vellowick.Engine.Raylib.Rendering;
 /// <summary>
 /// Draws the interface's draw list over the picture, in window pixels: rounded rectangles with borders
 /// (their outer edge feathered over one pixel, so corners are smooth without multisampling), text runs in the
-/// window's font at their pixel size, registered pictures, and clip rectangles through the scissor.
+/// window's font at their pixel size, registered pictures, and clip rectangles through the scissor; and then the
+/// immediate-mode GUI's draw list, on top.
 /// </summary>
 internal sealed class UiDrawer
 {
     private static readonly Color PlaceholderColor = new(0.55f, 0.55f, 0.57f);
 
     private readonly List<UiDrawCommand> _commands = [];
+    private readonly List<UiDrawCommand> _guiCommands = [];
+    private readonly GuiInputReader _guiInput = new();
     private readonly List<ScreenRect> _clips = [];
     private readonly List<Vector2> _outer = [];
     private readonly List<Vector2> _inner = [];
@@ -32,14 +35,34 @@ internal sealed class UiDrawer
             Log.Exception(e, "Building the interface's draw list failed");
             _commands.Clear();
         }
-        if (_commands.Count == 0)
+        Paint(_commands, fonts);
+    }
+
+    /// <summary>Runs the immediate-mode GUI for this frame (its input read from the devices) and draws it on top.</summary>
+    public void DrawImmediateGui(Fonts fonts)
+    {
+        try
+        {
+            ImmediateGui.RunFrame(_guiInput.Read(Input.InputMapping.Current?.Devices), _guiCommands);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "The immediate-mode GUI failed");
+            _guiCommands.Clear();
+        }
+        Paint(_guiCommands, fonts);
+    }
+
+    private void Paint(List<UiDrawCommand> commands, Fonts fonts)
+    {
+        if (commands.Count == 0)
             return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         try
         {
-            foreach (var command in _commands)
+            foreach (var command in commands)
                 DrawCommand(command, fonts);
         }
         finally

@@ -22,17 +22,9 @@ public static class LevelReplay
     public static ReplayResult Play(LevelData data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        Board.ResetStatics();
-        using var host = new HeadlessHost();
-        try
-        {
-            Secrets.ResetData(0, 0);
-            return Play(data, host);
-        }
-        finally
-        {
-            Board.ResetStatics();
-        }
+        using var host = new HeadlessGameHost();
+        Secrets.ResetData(0, 0);
+        return Play(data, host);
     }
 
     /// <summary>Plays the solution in a running headless world.</summary>
