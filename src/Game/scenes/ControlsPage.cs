@@ -387,7 +387,7 @@ public static class ControlsPage
         labelRect.AnchorMin = labelRect.AnchorMax = new Vector2(0.5f, 0.5f);
         labelRect.Pivot = new Vector2(onLeft ? 1f : 0f, 0.5f);
         labelRect.AnchoredPosition = labelAt - element;
-        labelRect.SizeDelta = new Vector2(300f, 80f);
+        labelRect.SizeDelta = new Vector2(340f, 80f);
         var text = LayoutRect.Create("Text", labelRect).FillParent();
         text.OffsetMin = new Vector2(onLeft ? 0f : 12f, 0f);
         text.OffsetMax = new Vector2(onLeft ? -12f : 0f, 0f);
@@ -439,7 +439,7 @@ public static class ControlsPage
             var rect = LayoutRect.Create(term, strip);
             rect.AnchorMin = rect.AnchorMax = new Vector2(0, 0.5f);
             rect.Pivot = new Vector2(0, 0.5f);
-            rect.SizeDelta = new Vector2(200, glyph);
+            rect.SizeDelta = new Vector2(420, glyph);
             var label = SceneUi.Term(rect, term, 32f, SceneUi.Cream, TextAlign.Left);
             label.Wrap = false;
             order.Add(rect);

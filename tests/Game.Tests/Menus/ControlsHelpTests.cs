@@ -15,13 +15,13 @@ namespace Vellowick.Game.Tests.Menus;
 
 public class ControlsHelpTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessGameHost _host = new();
     private readonly CapturingLogSink _logs = new();
     private readonly InputManager _manager;
 
     public ControlsHelpTests()
     {
-        ControllerGlyphSystem.ResetForTests();
+        ControllerGlyphSystem.ResetStatics();
         LocalizationStartUp.EnsureInitialized();
         LocalizationStartUp.LoadTerms();
         LocalizationManager.CurrentLanguage = "English";
@@ -34,7 +34,7 @@ public class ControlsHelpTests : IDisposable
     {
         LocalizationManager.CurrentLanguage = "English";
         Application.IsMobilePlatform = false;
-        ControllerGlyphSystem.ResetForTests();
+        ControllerGlyphSystem.ResetStatics();
         _host.Dispose();
         _logs.Dispose();
         GC.SuppressFinalize(this);
@@ -201,6 +201,18 @@ public class ControlsHelpTests : IDisposable
     }
 
     [Fact]
+    public void Every_pictures_labels_fit_in_every_language()
+    {
+        var (_, controls) = OpenPage();
+
+        TextFit.AssertAllFit(() =>
+        {
+            foreach (var scheme in Enum.GetValues<Scheme>())
+                controls.ShowScheme(scheme);
+        });
+    }
+
+    [Fact]
     public void Keyboard_labels_follow_a_language_change()
     {
         var (_, controls) = OpenPage();
@@ -348,8 +360,11 @@ public class ControlsHelpTests : IDisposable
         var strip = Strip();
         var parts = strip._layoutOrder;
 
+        static float Width(LayoutRect part) => part.GetComponent<Label>() is { } caption
+            ? UiText.Measurer.MeasureWidth(caption.PlainText, caption.FontSize)
+            : part.SizeDelta.X;
         for (var i = 1; i < parts.Count; i++)
-            Assert.True(parts[i].AnchoredPosition.X >= parts[i - 1].AnchoredPosition.X + parts[i - 1].SizeDelta.X, parts[i].Name);
+            Assert.True(parts[i].AnchoredPosition.X >= parts[i - 1].AnchoredPosition.X + Width(parts[i - 1]), parts[i].Name);
         var width = LayoutRect.Of(strip.SceneObject).SizeDelta.X;
 
         LocalizationManager.CurrentLanguage = "Deutsch";

@@ -13,14 +13,14 @@ namespace Vellowick.Game.Tests.Services;
 
 public class ControllerGlyphTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessGameHost _host = new();
     private readonly CapturingLogSink _logs = new();
 
-    public ControllerGlyphTests() => GlyphSystem.ResetForTests();
+    public ControllerGlyphTests() => GlyphSystem.ResetStatics();
 
     public void Dispose()
     {
-        GlyphSystem.ResetForTests();
+        GlyphSystem.ResetStatics();
         _host.Dispose();
         _logs.Dispose();
         GC.SuppressFinalize(this);

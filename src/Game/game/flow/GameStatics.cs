@@ -42,6 +42,8 @@ internal static class GameStatics
         Localization.ResetStatics,
         SoundCatalogue.ResetStatics,
         RuntimeDebugPanel.ResetStatics,
+        Kestrove.ControllerGlyphSystem.ControllerGlyphSystem.ResetStatics,
+        Kestrove.ControllerGlyphSystem.ControllerGlyphTable.ResetStatics,
     ];
 
     /// <summary>

@@ -135,10 +135,10 @@ public class ControlHelpPanel : Component
                 continue;
             var width = part.SizeDelta.X;
             var caption = part.GetComponent<Label>();
+            // A caption's box stays wide enough for any language; only its text's width moves the next part.
             if (caption is not null)
             {
-                width = UiText.Measurer.MeasureWidth(caption.PlainText, caption.FontSize);
-                part.SizeDelta = part.SizeDelta with { X = width };
+                width = MathF.Min(width, UiText.Measurer.MeasureWidth(caption.PlainText, caption.FontSize));
                 _laidOut.Add(caption.PlainText);
             }
             part.AnchoredPosition = part.AnchoredPosition with { X = x };

@@ -301,7 +301,7 @@ public sealed class GlyphImage : Component
             var size = area.Size;
             var fontSize = size.Y * fill;
             var width = UiText.Measurer.MeasureWidth(text, fontSize);
-            var room = size.X * 0.86f;
+            var room = size.X * 0.72f;
             if (width > room && width > 0)
                 fontSize *= room / width;
             var label = LayoutRect.Create("Caption", area).FillParent().SceneObject.AddComponent<Label>();
