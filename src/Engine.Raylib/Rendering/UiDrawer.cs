@@ -96,6 +96,9 @@ internal sealed class UiDrawer
             case UiDrawKind.PopClip:
                 PopClip();
                 break;
+            case UiDrawKind.Line:
+                DrawLine(c);
+                break;
         }
     }
 
@@ -166,6 +169,21 @@ internal sealed class UiDrawer
         }
         Rl.DrawTexturePro(texture, new Raylib_cs.Rectangle(0, 0, texture.Width, texture.Height),
             new Raylib_cs.Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height), Vector2.Zero, 0f, Space.ToRaylib(c.Color));
+    }
+
+    // ------------------------------------------------------------------ lines
+
+    private static void DrawLine(in UiDrawCommand c)
+    {
+        if (c.Points is not { Count: >= 2 } points || c.Color.A <= 0 || !(c.BorderWidth > 0))
+            return;
+        var colour = Space.ToRaylib(c.Color);
+        var half = c.BorderWidth * 0.5f;
+        for (var i = 0; i + 1 < points.Count; i++)
+            Rl.DrawLineEx(points[i], points[i + 1], c.BorderWidth, colour);
+        // Round joints and ends, so bends do not show notches.
+        for (var i = 0; i < points.Count; i++)
+            Rl.DrawCircleV(points[i], half, colour);
     }
 
     // ------------------------------------------------------------------ rectangles
