@@ -93,6 +93,9 @@ public sealed class MinMaxIntSliderAttribute : ValueDrawerAttribute
         Min = min;
         Max = max;
     }
+
+    /// <summary>A new range of the current bounds on every read.</summary>
+    public Quorrin.Havrel.IntRange Range => new(Min, Max);
 }
 
 [AttributeUsage(AttributeTargets.Property | AttributeTargets.Field)]
@@ -113,6 +116,9 @@ public sealed class MinMaxSliderAttribute : ValueDrawerAttribute
         Min = min;
         Max = max;
     }
+
+    /// <summary>A new range of the current bounds on every read.</summary>
+    public Quorrin.Havrel.FloatRange Range => new(Min, Max);
 }
 
 [AttributeUsage(AttributeTargets.Property | AttributeTargets.Field)]
