@@ -14,7 +14,7 @@ public class LevelSolverTests
     {
         { "every step counts but the one onto the exit", ["@.cF"], 2 },
         { "a push counts nothing and the walk over the filled pit does", ["@BA.O"], 3 },
-        { "a way round a hole beats falling in", ["....", "@_.O"], 4 },
+        { "a hole is no way across: the character stumbles at its edge and walks round", ["....", "@_.O"], 4 },
         { "a coin under a boulder waits until the boulder is pushed off it", ["..._", "@.CB", ".c.F"], 5 },
     };
 
