@@ -26,7 +26,7 @@ public sealed class BoardSession : IDisposable
     private readonly float _frameTime;
     private readonly StateWriter _writer = new();
     private readonly Action _onUndoAction;
-    private HeadlessHost? _host;
+    private HeadlessGameHost? _host;
     private Board? _board;
     private OrderedDictionary<Vector2Int, Tile> _map = [];
     private int _actions;
@@ -55,8 +55,7 @@ public sealed class BoardSession : IDisposable
     public void Reload()
     {
         Close();
-        Board.ResetStatics();
-        _host = new HeadlessHost(_frameTime);
+        _host = new HeadlessGameHost(_frameTime);
         // Nothing is heard or pressed here: moves come from the search, and the rules never listen to either.
         _host.World.AudioStep = null;
         _host.World.InputStep = null;
@@ -114,7 +113,6 @@ public sealed class BoardSession : IDisposable
             return;
         _host.Dispose();
         _host = null;
-        Board.ResetStatics();
     }
 
     public void Dispose() => Close();

@@ -113,7 +113,7 @@ public static class MenuPanels
         var trophyRect = LayoutRect.Create("Trophy", slot).FillParent();
         var trophy = trophyRect.SceneObject.AddComponent<Image>();
         trophy.Color = MenuKit.Gold;
-        trophy.BorderColor = new Color(0.72f, 0.5f, 0.1f);
+        trophy.BorderColor = Colours.GoldDeep;
         trophy.BorderWidth = 4f;
         trophy.CornerRadius = 36f;
         trophy.RaycastTarget = false;

@@ -23,13 +23,12 @@ internal sealed class LevelFixture : IDisposable
 
     public LevelFixture()
     {
-        Board.ResetStatics();
-        Host = new HeadlessHost();
+        Host = new HeadlessGameHost();
         Logs = new CapturingLogSink();
         Secrets.ResetData(0, 0);
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessGameHost Host { get; }
 
     public CapturingLogSink Logs { get; }
 
@@ -217,7 +216,6 @@ internal sealed class LevelFixture : IDisposable
     {
         Logs.Dispose();
         Host.Dispose();
-        Board.ResetStatics();
     }
 }
 

@@ -67,7 +67,7 @@ public class LevelSolverTests
     [Fact]
     public void A_tile_kind_whose_state_the_search_does_not_know_is_named_rather_than_guessed()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessGameHost();
         Tile[] tiles = [new SceneObject("a").AddComponent<Tiles.SolidTile>(), new SceneObject("b").AddComponent<UnheardOfTile>()];
 
         Assert.Equal(typeof(UnheardOfTile), TileStates.Unknown(tiles));

@@ -6,16 +6,13 @@ namespace Vellowick.Game.Tests.Save;
 
 public class SaveStoreTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessGameHost _host = new();
     private readonly CapturingLogSink _logs = new();
-
-    public SaveStoreTests() => SaveHolder.ResetForTests();
 
     public void Dispose()
     {
         _host.Dispose();
         _logs.Dispose();
-        SaveHolder.ResetForTests();
     }
 
     private const string Fixture = """

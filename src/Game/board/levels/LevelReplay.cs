@@ -33,17 +33,9 @@ public static class LevelReplay
     {
         ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(moves);
-        Board.ResetStatics();
-        using var host = new HeadlessHost();
-        try
-        {
-            Secrets.ResetData(0, 0);
-            return Play(data, moves, host);
-        }
-        finally
-        {
-            Board.ResetStatics();
-        }
+        using var host = new HeadlessGameHost();
+        Secrets.ResetData(0, 0);
+        return Play(data, moves, host);
     }
 
     /// <summary>Plays the solution in a running headless world.</summary>

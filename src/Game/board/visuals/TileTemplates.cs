@@ -19,11 +19,11 @@ public sealed class TileTemplates
 
     private static readonly ConditionalWeakTable<World, Dictionary<string, TileTemplates>> Cache = new();
 
-    private static readonly Color LavaHot = new(1f, 0.45f, 0.08f);
-    private static readonly Color LavaCrust = new(0.22f, 0.1f, 0.07f);
-    private static readonly Color Basalt = new(0.25f, 0.2f, 0.19f);
-    private static readonly Color Soot = new(0.12f, 0.1f, 0.1f);
-    private static readonly Color CoolStone = new(0.66f, 0.62f, 0.56f);
+    private static readonly Color LavaHot = Colours.LavaHot;
+    private static readonly Color LavaCrust = Colours.LavaCrust;
+    private static readonly Color Basalt = Colours.Basalt;
+    private static readonly Color Soot = Colours.Soot;
+    private static readonly Color CoolStone = Colours.CoolStone;
 
     private readonly Dictionary<TileKind, SceneObject> _tiles = [];
 
@@ -332,7 +332,7 @@ public sealed class TileTemplates
         chest.Transform.LocalScale = new Vector3(0.6f, 0.34f, 0.42f);
         foreach (var x in new[] { -0.2f, 0.2f })
         {
-            var band = Primitives.Create(PrimitiveShape.Cube, "Band", WorldPalette.Gold, root);
+            var band = Primitives.Create(PrimitiveShape.Cube, "Band", Colours.Gold, root);
             band.Transform.LocalPosition = new Vector3(x, 0.19f, 0f);
             band.Transform.LocalScale = new Vector3(0.06f, 0.35f, 0.43f);
         }
@@ -341,13 +341,13 @@ public sealed class TileTemplates
         var lidShape = Primitives.Create(PrimitiveShape.Cube, "LidShape", Palette.ChestWood, lid);
         lidShape.Transform.LocalPosition = new Vector3(0.31f, 0.06f, 0f);
         lidShape.Transform.LocalScale = new Vector3(0.62f, 0.12f, 0.44f);
-        var trim = Primitives.Create(PrimitiveShape.Cube, "LidTrim", WorldPalette.Gold, lid);
+        var trim = Primitives.Create(PrimitiveShape.Cube, "LidTrim", Colours.Gold, lid);
         trim.Transform.LocalPosition = new Vector3(0.31f, 0.125f, 0f);
         trim.Transform.LocalScale = new Vector3(0.5f, 0.02f, 0.3f);
-        var treasure = Primitives.Create(PrimitiveShape.Sphere, "Treasure", WorldPalette.Gold, root);
+        var treasure = Primitives.Create(PrimitiveShape.Sphere, "Treasure", Colours.Gold, root);
         treasure.Transform.LocalPosition = new Vector3(0f, 0.34f, 0f);
         treasure.Transform.LocalScale = new Vector3(0.44f, 0.08f, 0.3f);
-        treasure.GetComponent<Renderer>()!.SharedMaterial!.SetColor(Material.EmissionProperty, WorldPalette.GoldGlow);
+        treasure.GetComponent<Renderer>()!.SharedMaterial!.SetColor(Material.EmissionProperty, Colours.GoldGlow);
 
         var padlock = Primitives.Create(PrimitiveShape.Cube, "Lock", new Color(0.25f, 0.25f, 0.28f), root);
         padlock.Transform.LocalPosition = new Vector3(0f, 0.3f, -0.23f);
@@ -367,9 +367,9 @@ public sealed class TileTemplates
     private static SceneObject BuildCoin()
     {
         var coin = SceneObject.CreateTemplate("Coin");
-        var face = Primitives.Create(PrimitiveShape.Cylinder, "Face", WorldPalette.Gold, coin);
+        var face = Primitives.Create(PrimitiveShape.Cylinder, "Face", Colours.Gold, coin);
         face.Transform.LocalScale = new Vector3(0.38f, 0.08f, 0.38f);
-        face.GetComponent<Renderer>()!.SharedMaterial!.SetColor(Material.EmissionProperty, WorldPalette.GoldGlow);
+        face.GetComponent<Renderer>()!.SharedMaterial!.SetColor(Material.EmissionProperty, Colours.GoldGlow);
         var rim = Primitives.Create(PrimitiveShape.Cylinder, "Emblem", new Color(0.95f, 0.62f, 0.12f), face);
         rim.Transform.LocalScale = new Vector3(0.6f, 1.25f, 0.6f);
         face.AddComponent<CoinSpin>();

@@ -38,8 +38,8 @@ public sealed record WorldPalette
     public required Color AmbientGround { get; init; }
     public required Color Sun { get; init; }
 
-    public static readonly Color Gold = new(1f, 0.8f, 0.22f);
-    public static readonly Color GoldGlow = new(0.55f, 0.38f, 0.05f);
+    public static Color Gold => Colours.Gold;
+    public static Color GoldGlow => Colours.GoldGlow;
 
     public static readonly WorldPalette Jungle = new()
     {
@@ -116,8 +116,8 @@ public sealed record WorldPalette
         Sun = new Color(1f, 0.88f, 0.68f),
     };
 
-    /// <summary>The palette of a world: 0 Jungle, 1 Ice, 2 Desert; anything else Jungle.</summary>
-    public static WorldPalette For(int world) => world switch
+    /// <summary>The palette of a world: 0 Jungle, 1 Ice, 2 Desert; worlds past the third repeat the three.</summary>
+    public static WorldPalette For(int world) => (((world % 3) + 3) % 3) switch
     {
         1 => Ice,
         2 => Desert,
