@@ -13,7 +13,7 @@ namespace Vellowick.Game.Tests.Services;
 
 public class ControllerGlyphTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessGameHost _host = new();
     private readonly CapturingLogSink _logs = new();
 
     public ControllerGlyphTests() => GlyphSystem.ResetForTests();

@@ -42,14 +42,15 @@ internal static class GameStatics
         Localization.ResetStatics,
         SoundCatalogue.ResetStatics,
         RuntimeDebugPanel.ResetStatics,
+        Kestrove.ControllerGlyphSystem.ControllerGlyphSystem.ResetForTests,
     ];
 
     /// <summary>
     /// Statics that outlive a run on purpose: the singletons' cache, which starts over by itself in a new
-    /// world, and the one-time wiring of the interface's text to the localization package, whose engine side
-    /// is kept too.
+    /// world, the one-time wiring of the interface's text to the localization package, whose engine side
+    /// is kept too, and the glyph table read once from content, which no run changes.
     /// </summary>
-    internal static readonly Type[] KeptAcrossRuns = [typeof(MonoSingleton<>), typeof(LocalizationStartUp)];
+    internal static readonly Type[] KeptAcrossRuns = [typeof(MonoSingleton<>), typeof(LocalizationStartUp), typeof(Kestrove.ControllerGlyphSystem.ControllerGlyphTable)];
 
     public static void ResetAll()
     {
