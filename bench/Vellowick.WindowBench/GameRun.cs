@@ -47,9 +47,10 @@ internal static class GameRun
             using var host = new DesktopHost(world, new DesktopHostOptions { FrameLimit = frames });
             if (!host.Open())
                 return 1;
-            var mapper = new InputMapper(new RaylibInputDevices());
+            var mapper = new InputMapper(new RaylibInputDevices(), Kestrove.Input.DefaultInputMap.Create());
             InputMapping.Current = mapper;
             world.InputStep = mapper.Update;
+            AudioHost.Reset(Kestrove.Audio.AudioMixerManager.Layout);
             AudioHost.Device = RaylibAudioDevice.Open(AudioHost.Engine);
             world.AudioStep = () => AudioHost.Tick(world.Clock.UnscaledDeltaTime);
             host.Closing += AudioHost.Reset;
