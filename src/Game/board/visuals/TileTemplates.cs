@@ -9,7 +9,7 @@ using Vellowick.Engine;
 /// built from primitives with the fields the board animates (visual block, coin and boulder objects, the chest lid,
 /// the lava surface). Levels are made by copying them.
 /// </summary>
-public sealed class TileTemplates
+public sealed partial class TileTemplates
 {
     /// <summary>Where the character stands on these tiles: just above the block's top face.</summary>
     public static readonly Vector3 PlayerOffset = new(0f, 0.05f, 0f);
@@ -64,6 +64,10 @@ public sealed class TileTemplates
         TileKind.Treasure => typeof(TreasureTile),
         TileKind.Danger => typeof(DangerTile),
         TileKind.Lava => typeof(LavaTile),
+        TileKind.Floor => typeof(FloorTile),
+        TileKind.Glide => typeof(GlideTile),
+        TileKind.GlideCrumble => typeof(GlideCrumbleTile),
+        TileKind.Spring => typeof(JumpTile),
         _ => null,
     };
 
@@ -122,6 +126,7 @@ public sealed class TileTemplates
         SceneObject? lid = null;
         Renderer? lava = null;
         FinishVisual? finishVisual = null;
+        Action<Tile>? wire = null;
         if (kind == TileKind.Wall)
             BuildWallTop(root); // the first child, so the wall's top can be hidden alone
 
@@ -146,6 +151,9 @@ public sealed class TileTemplates
             case TileKind.Wall:
                 BuildFloorBlock(block, Palette.Wall);
                 break;
+            case TileKind.Floor or TileKind.Glide or TileKind.GlideCrumble or TileKind.Spring:
+                wire = BuildMechanism(kind, root, block);
+                break;
             default:
                 BuildFloorBlock(block, Palette.Floor);
                 break;
@@ -162,6 +170,7 @@ public sealed class TileTemplates
             lavaTile._lavaRenderer = lava;
         if (finishVisual is not null)
             finishVisual.finish = (FinishTile)tile;
+        wire?.Invoke(tile);
         return root;
     }
 

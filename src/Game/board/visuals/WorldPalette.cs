@@ -34,12 +34,42 @@ public sealed record WorldPalette
     public required Color Dust { get; init; }
     public required Color ChestWood { get; init; }
 
+    /// <summary>The slick top of glide tiles and the shine that runs across it.</summary>
+    public required Color Glide { get; init; }
+    public required Color GlideShine { get; init; }
+
+    /// <summary>The weathered top of floors that crumble, and their cracks.</summary>
+    public required Color Crumble { get; init; }
+    public required Color Crack { get; init; }
+
+    /// <summary>Springs' coils, spikes, and the housings of buttons, doors and spikes.</summary>
+    public required Color Metal { get; init; }
+    public required Color Housing { get; init; }
+
+    /// <summary>The top of a spring.</summary>
+    public required Color SpringPad { get; init; }
+
     public required Color SkyTop { get; init; }
     public required Color SkyBottom { get; init; }
     public required Color AmbientSky { get; init; }
     public required Color AmbientEquator { get; init; }
     public required Color AmbientGround { get; init; }
     public required Color Sun { get; init; }
+
+    /// <summary>
+    /// The colours that link a button to its targets, one per <see cref="TileTint"/> value, the same in every world;
+    /// each also has its symbol (see <see cref="TileTemplates"/>).
+    /// </summary>
+    public static readonly Color[] Tints =
+    [
+        new(0.88f, 0.22f, 0.18f),
+        new(0.2f, 0.42f, 0.95f),
+        new(0.7f, 0.3f, 0.88f),
+        new(0.18f, 0.85f, 0.42f),
+    ];
+
+    /// <summary>The symbol drawn on tinted parts, pale against every tint.</summary>
+    public static readonly Color TintSymbol = new(0.98f, 0.97f, 0.92f);
 
     public static Color Gold => Colours.Gold;
     public static Color GoldGlow => Colours.GoldGlow;
@@ -62,6 +92,13 @@ public sealed record WorldPalette
         Boulder = new Color(0.7f, 0.68f, 0.6f),
         Dust = new Color(0.75f, 0.66f, 0.5f, 0.7f),
         ChestWood = new Color(0.5f, 0.32f, 0.17f),
+        Glide = new Color(0.32f, 0.62f, 0.6f),
+        GlideShine = new Color(0.78f, 0.95f, 0.9f),
+        Crumble = new Color(0.62f, 0.52f, 0.34f),
+        Crack = new Color(0.2f, 0.13f, 0.07f),
+        Metal = new Color(0.55f, 0.55f, 0.58f),
+        Housing = new Color(0.2f, 0.18f, 0.15f),
+        SpringPad = new Color(0.95f, 0.65f, 0.2f),
         SkyTop = new Color(0.6f, 0.82f, 0.7f),
         SkyBottom = new Color(0.17f, 0.36f, 0.27f),
         AmbientSky = new Color(0.56f, 0.66f, 0.6f),
@@ -88,6 +125,13 @@ public sealed record WorldPalette
         Boulder = new Color(0.39f, 0.37f, 0.54f),
         Dust = new Color(0.95f, 0.97f, 1f, 0.75f),
         ChestWood = new Color(0.45f, 0.4f, 0.55f),
+        Glide = new Color(0.55f, 0.8f, 0.97f),
+        GlideShine = new Color(1f, 1f, 1f),
+        Crumble = new Color(0.72f, 0.76f, 0.86f),
+        Crack = new Color(0.22f, 0.28f, 0.48f),
+        Metal = new Color(0.5f, 0.52f, 0.6f),
+        Housing = new Color(0.2f, 0.22f, 0.34f),
+        SpringPad = new Color(0.98f, 0.55f, 0.35f),
         SkyTop = new Color(0.8f, 0.88f, 0.98f),
         SkyBottom = new Color(0.46f, 0.45f, 0.7f),
         AmbientSky = new Color(0.7f, 0.76f, 0.9f),
@@ -114,6 +158,13 @@ public sealed record WorldPalette
         Boulder = new Color(0.42f, 0.32f, 0.25f),
         Dust = new Color(0.95f, 0.83f, 0.6f, 0.75f),
         ChestWood = new Color(0.55f, 0.33f, 0.2f),
+        Glide = new Color(0.25f, 0.7f, 0.72f),
+        GlideShine = new Color(0.85f, 1f, 0.96f),
+        Crumble = new Color(0.95f, 0.84f, 0.62f),
+        Crack = new Color(0.42f, 0.24f, 0.12f),
+        Metal = new Color(0.45f, 0.42f, 0.4f),
+        Housing = new Color(0.3f, 0.18f, 0.12f),
+        SpringPad = new Color(0.3f, 0.75f, 0.7f),
         SkyTop = new Color(0.98f, 0.86f, 0.62f),
         SkyBottom = new Color(0.86f, 0.54f, 0.38f),
         AmbientSky = new Color(0.78f, 0.72f, 0.6f),
