@@ -13,6 +13,9 @@ public static class Colours
     public static readonly Color GoldGlow = new(0.55f, 0.38f, 0.05f);
     public static readonly Color GoldDeep = new(0.72f, 0.5f, 0.1f);
 
+    /// <summary>The warm accent of controller glyphs and the debug aids' figure.</summary>
+    public static readonly Color Amber = new(0.95f, 0.66f, 0.16f);
+
     // Text and shapes on the screen.
     public static readonly Color Cream = new(1f, 0.97f, 0.88f);
     public static readonly Color Ink = new(0.12f, 0.1f, 0.08f);
