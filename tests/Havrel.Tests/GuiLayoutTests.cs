@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vellowick.Engine;
 using Vellowick.Engine.Hosting;
+using Vellowick.Engine.Tests.UI;
 using Vellowick.Engine.UI;
 
 namespace Quorrin.Havrel.Tests;
@@ -123,38 +124,21 @@ public class RectLayoutTests
     }
 }
 
-/// <summary>A component whose GUI hook runs whatever the test gives it.</summary>
-public sealed class GuiProbe : Component
+public class GuiUtilTests : HostedTest
 {
-    public Action? Draw;
-
-    protected override void OnGui() => Draw?.Invoke();
-}
-
-public class GuiUtilTests : IDisposable
-{
-    private readonly HeadlessHost _host = new();
-    private readonly CapturingLogSink _logs = new();
     private readonly GuiProbe _probe;
 
     public GuiUtilTests()
     {
         _probe = new SceneObject("gui").AddComponent<GuiProbe>();
-        _host.Step();
-    }
-
-    public void Dispose()
-    {
-        _logs.Dispose();
-        _host.Dispose();
-        GC.SuppressFinalize(this);
+        Host.Step();
     }
 
     private List<UiDrawCommand> Paint(Action draw)
     {
         _probe.Draw = draw;
-        _host.Step();
-        return _host.GuiCommands;
+        Host.Step();
+        return Host.GuiCommands;
     }
 
     [Fact]
