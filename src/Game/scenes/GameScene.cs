@@ -82,6 +82,7 @@ public static partial class GameScene
         var record = Box(root, "Record", TopLeft, new Vector2(360, 36), new Vector2(260, 64), Shade, 24f).Layout;
         var best = Term(record, "Best", 36f, Colours.Gold);
         record.SceneObject.SetActive(false);
+        ControlsPage.BuildStrip(root);
 
         root.SceneObject.AddComponent<GameOverlayController>(o =>
         {

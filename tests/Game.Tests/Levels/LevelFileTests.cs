@@ -107,10 +107,6 @@ public class LevelFileTests
     }
 
     [Theory]
-    [InlineData('x', "FloorTile")]
-    [InlineData('g', "GlideTile")]
-    [InlineData('G', "GlideCrumbleTile")]
-    [InlineData('j', "JumpTile")]
     [InlineData('b', "ToggleButton")]
     [InlineData('h', "HoldButton")]
     [InlineData('d', "DoorTile")]

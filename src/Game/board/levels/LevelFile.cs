@@ -430,6 +430,9 @@ public static class LevelFile
                 case CellKeys.StopAtEnd:
                     Bool(v => cell.StopAtEnd = v);
                     break;
+                case CellKeys.WaitForBounce:
+                    Bool(v => cell.WaitForBounce = v);
+                    break;
                 case CellKeys.Timer:
                     Count(v => cell.Timer = v, min: 1);
                     break;

@@ -103,13 +103,13 @@ public sealed class GlyphImage : Component
                     Stick(s, on);
                     break;
                 case GlyphShape.Shoulder:
-                    Pill(s, 0.06f, 0.22f, 0.94f, 0.78f, 0.22f, on, square: false);
+                    Pill(s, 0.06f, 0.2f, 0.94f, 0.8f, 0.25f, on, square: false);
                     break;
                 case GlyphShape.Trigger:
                     Pill(s, 0.2f, 0.04f, 0.8f, 0.96f, 0.3f, on, square: true);
                     break;
                 case GlyphShape.CenterButton:
-                    Pill(s, 0.04f, 0.28f, 0.96f, 0.72f, 0.22f, on, square: false);
+                    Pill(s, 0.04f, 0.22f, 0.96f, 0.78f, 0.28f, on, square: false);
                     break;
                 case GlyphShape.Mouse:
                     Mouse(s, on);
@@ -209,7 +209,7 @@ public sealed class GlyphImage : Component
             var body = Box(x0, y0, x1, y1, filled ? on : glyph.Face, (square ? Side : Size.Y) * radius, square);
             body.BorderColor = glyph.Ink;
             body.BorderWidth = filled ? 0f : Side * 0.045f;
-            Caption(body.Layout, s.Caption, filled ? glyph.Face : glyph.Ink, 0.55f);
+            Caption(body.Layout, s.Caption, filled ? glyph.Face : glyph.Ink, 0.68f);
         }
 
         private void Mouse(GlyphSprite s, Color on)
@@ -301,7 +301,7 @@ public sealed class GlyphImage : Component
             var size = area.Size;
             var fontSize = size.Y * fill;
             var width = UiText.Measurer.MeasureWidth(text, fontSize);
-            var room = size.X * 0.86f;
+            var room = size.X * 0.72f;
             if (width > room && width > 0)
                 fontSize *= room / width;
             var label = LayoutRect.Create("Caption", area).FillParent().SceneObject.AddComponent<Label>();
