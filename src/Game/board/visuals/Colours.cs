@@ -20,7 +20,8 @@ public static class Colours
     public static readonly Color Night = new(0.07f, 0.09f, 0.12f);
 
     // Lava and the rock around it.
-    public static readonly Color LavaHot = new(1f, 0.42f, 0.07f);
+    public static readonly Color LavaHot = new(0.8f, 0.3f, 0.05f);
+    public static readonly Color LavaGlint = new(1f, 0.72f, 0.22f);
     public static readonly Color LavaCrust = new(0.22f, 0.1f, 0.07f);
     public static readonly Color Basalt = new(0.25f, 0.2f, 0.19f);
     public static readonly Color Soot = new(0.12f, 0.1f, 0.1f);
