@@ -166,6 +166,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         DrawCameras();
         _ui.Draw(_fonts);
         DrawScreenTexts();
+        _ui.DrawImmediateGui(_fonts);
     }
 
     // ------------------------------------------------------------------ gathering

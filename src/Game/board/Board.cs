@@ -654,8 +654,5 @@ public sealed partial class Board : Component
         OnUndoCleared = null;
         OnUndoFinished = null;
         OnAnimateDirection = null;
-        GlideTile.ResetStatics();
-        GlideCrumbleTile.ResetStatics();
-        JumpTile.ResetStatics();
     }
 }

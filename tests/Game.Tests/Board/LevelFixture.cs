@@ -25,13 +25,12 @@ internal sealed class LevelFixture : IDisposable
 
     public LevelFixture()
     {
-        Board.ResetStatics();
-        Host = new HeadlessHost();
+        Host = new HeadlessGameHost();
         Logs = new CapturingLogSink();
         Secrets.ResetData(0, 0);
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessGameHost Host { get; }
 
     public CapturingLogSink Logs { get; }
 
@@ -251,7 +250,6 @@ internal sealed class LevelFixture : IDisposable
     {
         Logs.Dispose();
         Host.Dispose();
-        Board.ResetStatics();
     }
 }
 

@@ -116,7 +116,7 @@ public class GlideCrumbleTile : FloorTile
     internal static void RaiseGlideStop() => OnGlideStop?.Invoke();
 
     /// <summary>Clears the events (a fresh run, such as a new test world).</summary>
-    internal static void ResetStatics()
+    internal static new void ResetStatics()
     {
         OnGlideStart = null;
         OnGlideStop = null;

@@ -136,7 +136,7 @@ public class GlideTile : Tile
     }
 
     /// <summary>Clears the events and the glide state (a fresh run, such as a new test world).</summary>
-    internal static void ResetStatics()
+    internal static new void ResetStatics()
     {
         OnGlideStart = null;
         OnGlideStop = null;

@@ -103,7 +103,7 @@ public class JumpTile : Tile
     }
 
     /// <summary>Clears the events (a fresh run, such as a new test world).</summary>
-    internal static void ResetStatics()
+    internal static new void ResetStatics()
     {
         OnAnimateDirection = null;
         OnSpringJump = null;

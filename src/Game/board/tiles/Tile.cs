@@ -26,6 +26,8 @@ public abstract partial class Tile : Component
     [ShowInInspector]
     public static bool DrawGizmos;
 
+    internal static void ResetStatics() => DrawGizmos = false;
+
     /// <summary>The tile's cell, given by the level builder.</summary>
     public Vector2Int Position;
 

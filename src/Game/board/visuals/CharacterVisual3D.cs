@@ -143,12 +143,12 @@ public sealed class CharacterVisual3D : Component
 /// <summary>The character and the secret coin, built from primitives.</summary>
 public static class CharacterModel
 {
-    private static readonly Color Coat = new(0.78f, 0.22f, 0.17f);
+    private static readonly Color Coat = Colours.Coat;
     private static readonly Color Skin = new(0.96f, 0.78f, 0.6f);
     private static readonly Color Nose = new(0.93f, 0.62f, 0.48f);
     private static readonly Color Eye = new(0.08f, 0.07f, 0.1f);
     private static readonly Color Hat = new(0.33f, 0.21f, 0.12f);
-    private static readonly Color Band = new(0.95f, 0.75f, 0.25f);
+    private static readonly Color Band = Colours.Gold;
     private static readonly Color Pack = new(0.45f, 0.33f, 0.2f);
     private static readonly Color StreakColor = new(0.86f, 0.96f, 1f, 0.9f);
 
