@@ -25,7 +25,6 @@ public static class TileStates
         [typeof(JumpTile)] = None,
         [typeof(FloorTile)] = Floor,
         [typeof(GlideCrumbleTile)] = Floor,
-        // A toggle or hold button's pressed state follows what stands on it; a timer's count is its own.
         [typeof(ToggleButton)] = None,
         [typeof(HoldButton)] = None,
         [typeof(TimerButton)] = Timer,
@@ -87,7 +86,7 @@ public static class TileStates
     private static void Door(Tile tile, StateWriter w)
     {
         var door = (DoorTile)tile;
-        w.Add(door.Enterable);
+        w.Add(door._enterable);
         w.Add(door._currentButtons);
         w.Add(door.HeldOpen);
     }

@@ -418,7 +418,8 @@ public static class ControlsPage
     {
         const float height = 76f;
         const float glyph = 56f;
-        var pill = SceneUi.Box(overlay, "Controls help", new Vector2(0, 1), new Vector2(40, -36), new Vector2(800, height), SceneUi.Shade, 26f, new Vector2(0, 1)).Layout;
+        // A light strip: the glyphs are drawn in black ink.
+        var pill = SceneUi.Box(overlay, "Controls help", new Vector2(0, 1), new Vector2(40, -36), new Vector2(800, height), Card with { A = 0.94f }, 26f, new Vector2(0, 1)).Layout;
         var strip = LayoutRect.Create("Strip", pill);
         strip.AnchorMin = strip.AnchorMax = new Vector2(0, 0.5f);
         strip.Pivot = new Vector2(0, 0.5f);
@@ -440,7 +441,7 @@ public static class ControlsPage
             rect.AnchorMin = rect.AnchorMax = new Vector2(0, 0.5f);
             rect.Pivot = new Vector2(0, 0.5f);
             rect.SizeDelta = new Vector2(420, glyph);
-            var label = SceneUi.Term(rect, term, 32f, SceneUi.Cream, TextAlign.Left);
+            var label = SceneUi.Term(rect, term, 32f, Ink, TextAlign.Left);
             label.Wrap = false;
             order.Add(rect);
         }
