@@ -26,7 +26,7 @@ public sealed class BoardSession : IDisposable
     private readonly float _frameTime;
     private readonly StateWriter _writer = new();
     private readonly Action _onUndoAction;
-    private HeadlessHost? _host;
+    private HeadlessGameHost? _host;
     private Board? _board;
     private OrderedDictionary<Vector2Int, Tile> _map = [];
     private int _actions;

@@ -7,10 +7,12 @@ using Vellowick.Engine;
 //   dotnet run -c Release --project tools/LevelSolver [-- [--budget N] [--secret] [--content DIR] [FILE...]]
 // FILE names levels under content/levels (jungle-03.level) or paths; without any, every catalogue level is solved.
 // --secret also finds the shortest solution that picks up the level's secret coin, for levels that have one.
+// --table ends with the per-level table of docs/levels.md (world and level as the game numbers them).
 // Exits with 1 when a level is refused, cannot be solved or disagrees with the catalogue.
 
 var budget = LevelSearch.DefaultBudget;
 var secret = false;
+var table = false;
 var named = new List<string>();
 for (var i = 0; i < args.Length; i++)
 {
@@ -23,11 +25,14 @@ for (var i = 0; i < args.Length; i++)
         case "--secret":
             secret = true;
             break;
+        case "--table":
+            table = true;
+            break;
         case "--content" when i + 1 < args.Length:
             ContentFolder.Root = Path.GetFullPath(args[++i]);
             break;
         case var a when a.StartsWith("--", StringComparison.Ordinal):
-            Console.Error.WriteLine($"unknown option '{a}'; the solver takes --budget N, --secret, --content DIR and level files");
+            Console.Error.WriteLine($"unknown option '{a}'; the solver takes --budget N, --secret, --table, --content DIR and level files");
             return 2;
         default:
             named.Add(args[i]);
@@ -59,6 +64,7 @@ var files = named.Count > 0
 
 var failures = 0;
 var minima = new Dictionary<int, List<int>>();
+var rows = new List<string>();
 foreach (var path in files)
 {
     var file = Path.GetFileName(path);
@@ -94,6 +100,8 @@ foreach (var path in files)
         if (!minima.TryGetValue(level.World, out var list))
             minima[level.World] = list = [];
         list.Add(result.MinSteps);
+        if (placed.TryGetValue(file, out var at))
+            rows.Add($"| {catalogue[at.World].WorldLocalizationKey} {at.Level + 1} | `{file}` | {level.Name} | {result.MinSteps} | {result.States:N0} |");
     }
     Console.WriteLine($"{(verdict ? "ok  " : "FAIL")} {file} \"{level.Name}\": {Describe(result)}{note}");
     if (!verdict)
@@ -110,6 +118,15 @@ if (named.Count == 0 && failures == 0)
 {
     foreach (var (world, steps) in minima.OrderBy(m => m.Key))
         Console.WriteLine($"world {world}: min_steps = [{string.Join(", ", steps)}] (sum {steps.Sum()})");
+}
+if (table)
+{
+    Console.WriteLine();
+    Console.WriteLine("| level | file | name | fewest steps | states |");
+    Console.WriteLine("|---|---|---|---:|---:|");
+    foreach (var row in rows)
+        Console.WriteLine(row);
+    Console.WriteLine();
 }
 Console.WriteLine(failures == 0 ? $"{files.Count} levels solved." : $"{failures} fault(s).");
 return failures == 0 ? 0 : 1;

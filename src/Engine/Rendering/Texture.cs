@@ -51,3 +51,10 @@ public sealed class Sprite : EngineObject
         return new Sprite(texture, rect, pivot, pixelsPerUnit);
     }
 }
+
+/// <summary>What the graphics device does that the engine's users may need to know.</summary>
+public static class GraphicsDevice
+{
+    /// <summary>Whether texture coordinates start at the top of a picture (false for OpenGL, which starts at the bottom).</summary>
+    public static bool UvStartsAtTop { get; set; }
+}

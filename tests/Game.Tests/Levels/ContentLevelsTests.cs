@@ -62,6 +62,21 @@ public class ContentLevelsTests
     }
 
     [Fact]
+    public void The_last_level_of_every_world_ends_at_the_chest_and_no_other_level_holds_one()
+    {
+        foreach (var world in Catalogue.Worlds)
+        {
+            for (var i = 0; i < world.LevelCount; i++)
+            {
+                var kinds = LevelFile.Load(ContentFolder.PathOf("levels", world.LevelFiles[i])).Level!.Cells.Select(c => c.Kind).ToHashSet();
+                var last = i == world.LevelCount - 1;
+                Assert.True(kinds.Contains(TileKind.Treasure) == last, $"{world.LevelFiles[i]}: {(last ? "the world's last level ends at the chest" : "only the world's last level holds the chest")}");
+                Assert.True(!last || !kinds.Contains(TileKind.Finish), $"{world.LevelFiles[i]}: the world's last level has no other exit");
+            }
+        }
+    }
+
+    [Fact]
     public void Every_world_s_trophy_limit_is_its_minimum_steps_plus_one_step_per_level()
     {
         foreach (var world in Catalogue.Worlds)

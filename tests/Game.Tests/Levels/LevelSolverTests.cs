@@ -14,7 +14,7 @@ public class LevelSolverTests
     {
         { "every step counts but the one onto the exit", ["@.cF"], 2 },
         { "a push counts nothing and the walk over the filled pit does", ["@BA.O"], 3 },
-        { "a way round a hole beats falling in", ["....", "@_.O"], 4 },
+        { "a hole is no way across: the character stumbles at its edge and walks round", ["....", "@_.O"], 4 },
         { "a coin under a boulder waits until the boulder is pushed off it", ["..._", "@.CB", ".c.F"], 5 },
     };
 
@@ -47,6 +47,37 @@ public class LevelSolverTests
         Assert.Equal((fast.MinSteps, fast.States, fast.SolutionText), (exact.MinSteps, exact.States, exact.SolutionText));
     }
 
+    /// <summary>
+    /// Two flights of stones up from the start, each stone pushed off the flight's edge before the next can be
+    /// reached: eight up to the chest, seven more up to where the secret coin appears once fifteen have fallen.
+    /// </summary>
+    private static readonly string[] Flights =
+    [
+        "__P_______BT",
+        "__BB_____BB",
+        "___BB___BB",
+        "____BB_BB",
+        "_____B@B",
+    ];
+
+    [Fact]
+    public void The_secret_goal_finds_the_shortest_way_that_also_picks_up_the_secret_coin()
+    {
+        var level = Level(Flights);
+
+        var plain = new LevelSearch(level).Run();
+        var secret = new LevelSearch(level) { Goal = SearchGoal.CompleteWithSecret }.Run();
+
+        Assert.Equal((SearchOutcome.Solved, 8), (plain.Outcome, plain.MinSteps));
+        Assert.False(LevelReplay.Play(level, plain.Solution).SecretFound);
+        Assert.Equal(SearchOutcome.Solved, secret.Outcome);
+        // Up the chest's flight to clear it and down again, up the other to the coin and down, then up to the chest.
+        Assert.Equal(38, secret.MinSteps);
+        var replay = LevelReplay.Play(level, secret.Solution);
+        Assert.True(replay.Completed && replay.SecretFound, replay.Outcome);
+        Assert.Equal(38, replay.Steps);
+    }
+
     [Theory]
     [InlineData(new[] { "@.#cF" }, 1_000, SearchOutcome.Unsolvable, "no sequence of moves completes the level")]
     [InlineData(new[] { "....", "@..c", "...F" }, 5, SearchOutcome.OverBudget, "more than 5 states")]
@@ -67,7 +98,7 @@ public class LevelSolverTests
     [Fact]
     public void A_tile_kind_whose_state_the_search_does_not_know_is_named_rather_than_guessed()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessGameHost();
         Tile[] tiles = [new SceneObject("a").AddComponent<Tiles.SolidTile>(), new SceneObject("b").AddComponent<UnheardOfTile>()];
 
         Assert.Equal(typeof(UnheardOfTile), TileStates.Unknown(tiles));

@@ -16,11 +16,11 @@ public class ControllerGlyphTests : IDisposable
     private readonly HeadlessGameHost _host = new();
     private readonly CapturingLogSink _logs = new();
 
-    public ControllerGlyphTests() => GlyphSystem.ResetForTests();
+    public ControllerGlyphTests() => GlyphSystem.ResetStatics();
 
     public void Dispose()
     {
-        GlyphSystem.ResetForTests();
+        GlyphSystem.ResetStatics();
         _host.Dispose();
         _logs.Dispose();
         GC.SuppressFinalize(this);

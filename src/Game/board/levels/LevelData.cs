@@ -106,6 +106,9 @@ public sealed class LevelCell
     public bool Hold { get; set; }
 
     public bool StopAtEnd { get; set; }
+
+    /// <summary>A spring lets a move wait until its bounce is back at the bottom.</summary>
+    public bool WaitForBounce { get; set; }
 }
 
 /// <summary>A blade track: its cells from first to last (each linked to the next) and the cells its blades start on.</summary>

@@ -9,7 +9,7 @@ using Vellowick.Engine;
 /// built from primitives with the fields the board animates (visual block, coin and boulder objects, the chest lid,
 /// the lava surface). Levels are made by copying them.
 /// </summary>
-public sealed class TileTemplates
+public sealed partial class TileTemplates
 {
     /// <summary>Where the character stands on these tiles: just above the block's top face.</summary>
     public static readonly Vector3 PlayerOffset = new(0f, 0.05f, 0f);
@@ -21,9 +21,9 @@ public sealed class TileTemplates
 
     private static readonly Color LavaHot = Colours.LavaHot;
     private static readonly Color LavaCrust = Colours.LavaCrust;
+    private static readonly Color LavaGlint = Colours.LavaGlint;
     private static readonly Color Basalt = Colours.Basalt;
     private static readonly Color Soot = Colours.Soot;
-    private static readonly Color CoolStone = Colours.CoolStone;
 
     private readonly Dictionary<TileKind, SceneObject> _tiles = [];
 
@@ -64,6 +64,15 @@ public sealed class TileTemplates
         TileKind.Treasure => typeof(TreasureTile),
         TileKind.Danger => typeof(DangerTile),
         TileKind.Lava => typeof(LavaTile),
+        TileKind.Floor => typeof(FloorTile),
+        TileKind.Glide => typeof(GlideTile),
+        TileKind.GlideCrumble => typeof(GlideCrumbleTile),
+        TileKind.Spring => typeof(JumpTile),
+        TileKind.ToggleButton => typeof(ToggleButton),
+        TileKind.HoldButton => typeof(HoldButton),
+        TileKind.TimerButton => typeof(TimerButton),
+        TileKind.Door => typeof(DoorTile),
+        TileKind.Spikes => typeof(SpikeTile),
         _ => null,
     };
 
@@ -122,6 +131,7 @@ public sealed class TileTemplates
         SceneObject? lid = null;
         Renderer? lava = null;
         FinishVisual? finishVisual = null;
+        Action<Tile>? wire = null;
         if (kind == TileKind.Wall)
             BuildWallTop(root); // the first child, so the wall's top can be hidden alone
 
@@ -146,6 +156,10 @@ public sealed class TileTemplates
             case TileKind.Wall:
                 BuildFloorBlock(block, Palette.Wall);
                 break;
+            case TileKind.Floor or TileKind.Glide or TileKind.GlideCrumble or TileKind.Spring or TileKind.ToggleButton
+                or TileKind.HoldButton or TileKind.TimerButton or TileKind.Door or TileKind.Spikes:
+                wire = BuildMechanism(kind, root, block);
+                break;
             default:
                 BuildFloorBlock(block, Palette.Floor);
                 break;
@@ -162,6 +176,7 @@ public sealed class TileTemplates
             lavaTile._lavaRenderer = lava;
         if (finishVisual is not null)
             finishVisual.finish = (FinishTile)tile;
+        wire?.Invoke(tile);
         return root;
     }
 
@@ -226,19 +241,22 @@ public sealed class TileTemplates
     }
 
     /// <summary>
-    /// Marks a pit or pool that a boulder can fill: stepping stones in its corners, and a pit's inside shows
-    /// shallower.
+    /// Marks a pit or pool that a boulder can fill: a ring of stepping stones in the palette's contrasting colour
+    /// around its inside, and a pit's inside shows shallower.
     /// </summary>
     public void ShowShallow(Tile tile)
     {
         ArgumentNullException.ThrowIfNull(tile);
         var marks = tile.SceneObject.CreateChild("Shallow");
-        for (var i = 0; i < 4; i++)
+        for (var i = 0; i < 8; i++)
         {
-            // Pale stones stand out against glowing lava, the rim's colour against a dark pit.
-            var stone = Primitives.Create(PrimitiveShape.Sphere, "Stone", tile is LavaTile ? CoolStone : Palette.PitRim, marks);
-            stone.Transform.LocalPosition = new Vector3((i & 1) == 0 ? -0.24f : 0.24f, -0.08f, (i & 2) == 0 ? -0.24f : 0.24f);
-            stone.Transform.LocalScale = new Vector3(0.16f, 0.1f, 0.16f);
+            // Corners and edge middles, leaving the hazard itself visible in the middle.
+            var angle = i * MathF.Tau / 8f;
+            var reach = i % 2 == 0 ? 0.24f : 0.3f;
+            var stone = Primitives.Create(PrimitiveShape.Sphere, "Stone", Palette.Shallow, marks);
+            stone.Transform.LocalPosition = new Vector3(MathF.Cos(angle) * reach, -0.06f, MathF.Sin(angle) * reach);
+            stone.Transform.LocalScale = new Vector3(0.17f, 0.09f, 0.17f);
+            stone.GetComponent<Renderer>()!.CastShadows = false;
         }
         if (tile.Transform.Find("Block/Inside") is { } inside && inside.SceneObject.GetComponent<Renderer>() is { } r)
             r.Material.Color = Color.Lerp(Palette.Pit, Palette.PitRim, 0.35f);
@@ -274,6 +292,11 @@ public sealed class TileTemplates
             crust.Transform.LocalScale = new Vector3(0.16f - 0.03f * i, 0.04f, 0.11f - 0.015f * i);
             crust.GetComponent<Renderer>()!.CastShadows = false;
             flow.crusts.Add(crust.Transform);
+            // A hot glint beside each crust, carried round with it, so the pool reads as glowing.
+            var glint = Primitives.Create(PrimitiveShape.Sphere, "Glint", LavaGlint, crust, ShaderKind.Unlit);
+            glint.Transform.LocalPosition = new Vector3(-1.3f, 0f, 0.5f);
+            glint.Transform.LocalScale = new Vector3(0.9f, 0.8f, 1.1f);
+            glint.GetComponent<Renderer>()!.CastShadows = false;
         }
         return renderer;
     }
@@ -310,9 +333,11 @@ public sealed class TileTemplates
         foreach (var r in glow.GetComponentsInChildren<Renderer>())
             r.CastShadows = false;
 
+        AddExitDoor(root, slab);
+        // The world's door animation lifts the slab away; the visual hides it once the opening is under way.
         return root.AddComponent<FinishVisual>(v =>
         {
-            v.slab = slab.Transform;
+            v.closedMark = slab;
             v.glow = glow.Transform;
             v.glowColor = Palette.ExitGlow;
         });
@@ -376,15 +401,16 @@ public sealed class TileTemplates
         return coin;
     }
 
-    private SceneObject BuildDust()
+    /// <summary>A ring of puffs at the given height below (or above) where the dust is made.</summary>
+    private SceneObject BuildDust(string name = "Dust", float height = -0.6f)
     {
-        var dust = SceneObject.CreateTemplate("Dust");
+        var dust = SceneObject.CreateTemplate(name);
         const int pieces = 6;
         for (var i = 0; i < pieces; i++)
         {
             var angle = i * MathF.Tau / pieces;
             var puff = Primitives.Create(PrimitiveShape.Sphere, "Puff", Palette.Dust, dust, ShaderKind.Transparent);
-            puff.Transform.LocalPosition = new Vector3(MathF.Cos(angle) * 0.22f, -0.6f, MathF.Sin(angle) * 0.22f);
+            puff.Transform.LocalPosition = new Vector3(MathF.Cos(angle) * 0.22f, height, MathF.Sin(angle) * 0.22f);
             puff.Transform.LocalScale = Vector3.One * 0.16f;
             puff.GetComponent<Renderer>()!.CastShadows = false;
         }

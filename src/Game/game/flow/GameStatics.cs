@@ -25,6 +25,9 @@ internal static class GameStatics
         Secrets.ResetStatics,
         Tile.ResetStatics,
         LavaTile.ResetStatics,
+        GlideTile.ResetStatics,
+        GlideCrumbleTile.ResetStatics,
+        JumpTile.ResetStatics,
         GameLevelController.ResetStatics,
         RuntimeWorldLevels.ResetStatics,
         RunBeforeAnythingElse.ResetStatics,
@@ -43,15 +46,16 @@ internal static class GameStatics
         Localization.ResetStatics,
         SoundCatalogue.ResetStatics,
         RuntimeDebugPanel.ResetStatics,
-        Kestrove.ControllerGlyphSystem.ControllerGlyphSystem.ResetForTests,
+        Kestrove.ControllerGlyphSystem.ControllerGlyphSystem.ResetStatics,
+        Kestrove.ControllerGlyphSystem.ControllerGlyphTable.ResetStatics,
     ];
 
     /// <summary>
     /// Statics that outlive a run on purpose: the singletons' cache, which starts over by itself in a new
-    /// world, the one-time wiring of the interface's text to the localization package, whose engine side
-    /// is kept too, and the glyph table read once from content, which no run changes.
+    /// world, and the one-time wiring of the interface's text to the localization package, whose engine side
+    /// is kept too.
     /// </summary>
-    internal static readonly Type[] KeptAcrossRuns = [typeof(MonoSingleton<>), typeof(LocalizationStartUp), typeof(Kestrove.ControllerGlyphSystem.ControllerGlyphTable)];
+    internal static readonly Type[] KeptAcrossRuns = [typeof(MonoSingleton<>), typeof(LocalizationStartUp)];
 
     public static void ResetAll()
     {

@@ -105,7 +105,7 @@ public static class ControllerGlyphSystem
     // Tests swap the table's source.
     internal static Func<ControllerGlyphDesc?> Loader = DefaultLoader;
 
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         _glyphDesc = null;
         Loader = DefaultLoader;

@@ -22,6 +22,8 @@ public static class ControllerGlyphTable
 
     private static ControllerGlyphDesc? _game;
 
+    internal static void ResetStatics() => _game = null;
+
     /// <summary>The game's table from content/, read on first use; null (logged) while it cannot be read.</summary>
     public static ControllerGlyphDesc? Game
     {
