@@ -21,6 +21,10 @@ public static class TileStates
         [typeof(LavaTile)] = None,
         [typeof(FinishTile)] = Finish,
         [typeof(TreasureTile)] = Finish,
+        [typeof(GlideTile)] = None,
+        [typeof(JumpTile)] = None,
+        [typeof(FloorTile)] = Floor,
+        [typeof(GlideCrumbleTile)] = Floor,
     };
 
     /// <summary>The kinds the search knows.</summary>
@@ -69,4 +73,6 @@ public static class TileStates
     }
 
     private static void Finish(Tile tile, StateWriter w) => w.Add(((FinishTile)tile).Open);
+
+    private static void Floor(Tile tile, StateWriter w) => w.Add(((FloorTile)tile).walked);
 }
