@@ -12,16 +12,19 @@ namespace Vellowick;
 /// </summary>
 internal static class DesktopDevices
 {
-    public static void Attach(DesktopHost host)
+    public static void Attach(DesktopHost host, string? scriptedPad = null)
     {
-        AttachInput(host);
+        AttachInput(host, scriptedPad);
         AttachAudio(host);
     }
 
-    /// <summary>Keyboard, mouse and gamepads, read through the mapping layer in frame step 2.</summary>
-    private static void AttachInput(DesktopHost host)
+    /// <summary>Keyboard, mouse and gamepads (and a scripted pad when asked for), read through the mapping layer in frame step 2.</summary>
+    private static void AttachInput(DesktopHost host, string? scriptedPad)
     {
-        var mapper = new InputMapper(new RaylibInputDevices(), DefaultInputMap.Create());
+        IInputDevices devices = new RaylibInputDevices();
+        if (scriptedPad is not null)
+            devices = new ScriptedPad(devices, scriptedPad);
+        var mapper = new InputMapper(devices, DefaultInputMap.Create());
         InputMapping.Current = mapper;
         host.World.InputStep = mapper.Update;
     }

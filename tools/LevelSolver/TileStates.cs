@@ -25,6 +25,11 @@ public static class TileStates
         [typeof(JumpTile)] = None,
         [typeof(FloorTile)] = Floor,
         [typeof(GlideCrumbleTile)] = Floor,
+        [typeof(ToggleButton)] = None,
+        [typeof(HoldButton)] = None,
+        [typeof(TimerButton)] = Timer,
+        [typeof(DoorTile)] = Door,
+        [typeof(SpikeTile)] = Spikes,
     };
 
     /// <summary>The kinds the search knows.</summary>
@@ -75,4 +80,21 @@ public static class TileStates
     private static void Finish(Tile tile, StateWriter w) => w.Add(((FinishTile)tile).Open);
 
     private static void Floor(Tile tile, StateWriter w) => w.Add(((FloorTile)tile).walked);
+
+    private static void Timer(Tile tile, StateWriter w) => w.Add(((TimerButton)tile).timer);
+
+    private static void Door(Tile tile, StateWriter w)
+    {
+        var door = (DoorTile)tile;
+        w.Add(door._enterable);
+        w.Add(door._currentButtons);
+        w.Add(door.HeldOpen);
+    }
+
+    private static void Spikes(Tile tile, StateWriter w)
+    {
+        var spikes = (SpikeTile)tile;
+        w.Add(spikes.lethal);
+        w.Add(spikes.queueAnimation);
+    }
 }

@@ -292,7 +292,11 @@ public sealed partial class Board
             forceRegisterUndoIfNotDone?.Invoke();
             AddUndoAction(finish.CloseUndo);
             finish.Open = true;
-            // The exit's door animation plays here once doors arrive.
+            if (finish.GetComponentInChildren<DoorAnimator>(includeInactive: true) is { } door)
+            {
+                AddUndoAction(door.Close);
+                door.AnimateDoor();
+            }
         }
 
         // A dead character completes nothing, even standing on an open exit.

@@ -166,7 +166,19 @@ public sealed partial class Board : Component
         _trapTiles = [];
         foreach (var (_, tile) in map)
         {
-            // Buttons, path tiles, doors, spikes and the loop detector are wired here as those kinds arrive.
+            // Path tiles and the loop detector are wired here as those kinds arrive.
+            switch (tile)
+            {
+                case ToggleButton button:
+                    WireButton(button);
+                    break;
+                case DoorTile door:
+                    door.UpdateDoorState();
+                    break;
+                case SpikeTile spikes:
+                    spikes.GetComponent<TileSpike>()?.SetSpikeActive(spikes.lethal, instant: true);
+                    break;
+            }
             if (tile is ITrap trap)
                 _trapTiles.Add(trap);
             if (tile.PreferredForSecret)
@@ -190,6 +202,26 @@ public sealed partial class Board : Component
 
         RecycleHistory();
         OnUndoCleared?.Invoke();
+    }
+
+    /// <summary>Chains the button's targets (and the secret's spawn) into its event; a timer counts the steps.</summary>
+    private static void WireButton(ToggleButton button)
+    {
+        if (button is TimerButton timer)
+        {
+            timer.ResetTimer();
+            OnSingleMove += timer.OnMove;
+        }
+        button.toggleEvent = null;
+        foreach (var target in button.connectedTiles)
+        {
+            if (target is IToggleable toggleable && target.IsAlive())
+                button.toggleEvent += toggleable.Toggle;
+            else
+                Log.Error($"Button '{button.Name}' at {button.Position}: its target '{target?.Name}' cannot be switched; it is left out.");
+        }
+        if (button.spawnSecret)
+            button.toggleEvent += _ => Secrets.SpawnSecret();
     }
 
     private void CountStep()

@@ -107,10 +107,6 @@ public class LevelFileTests
     }
 
     [Theory]
-    [InlineData('b', "ToggleButton")]
-    [InlineData('h', "HoldButton")]
-    [InlineData('d', "DoorTile")]
-    [InlineData('s', "SpikeTile")]
     [InlineData('i', "TorchTile")]
     [InlineData('I', "IceBlockTile")]
     [InlineData('o', "LoopDetectorTile")]
@@ -121,6 +117,23 @@ public class LevelFileTests
         Assert.Null(load.Level);
         var fault = Assert.Single(load.Faults); // once per row, not per cell
         Assert.Equal(new LevelFault(File, 8, $"tile kind '{className}' is not available yet"), fault);
+    }
+
+    [Theory]
+    [InlineData("at 1,0: boulder = true", "a boulder cannot start on the ToggleButton at (1, 0)")]
+    [InlineData("at 2,0: boulder = true", "a boulder cannot start on the TimerButton at (2, 0)")]
+    [InlineData("at 3,0: boulder = true", "a boulder cannot start on the closed door at (3, 0)")]
+    [InlineData("at 4,0: boulder = true", "a boulder cannot start on raised spikes at (4, 0)")]
+    [InlineData("at 3,0: boulder = true; open = true", null)]
+    [InlineData("at 4,0: boulder = true; lethal = false", null)]
+    public void A_boulder_may_start_on_an_open_door_or_lowered_spikes_but_not_on_a_button_or_in_the_way(string cell, string? fault)
+    {
+        var load = Parse($"world = 0\nsolution = R\n[grid]\n@btds\n[cells]\nat 2,0: timer = 2\n{cell}");
+
+        if (fault is null)
+            Assert.Empty(load.Faults);
+        else
+            Assert.Equal(new LevelFault(File, 4, fault), Assert.Single(load.Faults));
     }
 
     [Fact]

@@ -496,6 +496,8 @@ public static class LevelFile
                     Fault(cell.Line, $"the timer button at {cell.Cell} needs 'timer = steps'");
                 if (info.Keys.Contains(CellKeys.Direction) && cell.Direction is null)
                     Fault(cell.Line, $"the {info.ClassName} at {cell.Cell} needs 'direction = Up|Down|Left|Right'");
+                if (cell.HasBoulder && BoulderCannotStart(cell) is { } where)
+                    Fault(cell.Line, $"a boulder cannot start on {where} at {cell.Cell}");
                 if (!_targetLines.TryGetValue(cell, out var line))
                     continue;
                 foreach (var target in cell.Targets)
@@ -507,6 +509,15 @@ public static class LevelFile
                 }
             }
         }
+
+        /// <summary>Where a level cannot begin with a boulder: a button would be held without ever being pressed.</summary>
+        private static string? BoulderCannotStart(LevelCell cell) => cell.Kind switch
+        {
+            _ when cell.Info.Button => $"the {cell.Info.ClassName}",
+            TileKind.Door when !cell.Open => "the closed door",
+            TileKind.Spikes when cell.Lethal => "raised spikes",
+            _ => null,
+        };
 
         // ------------------------------------------------------------------ tracks
 
