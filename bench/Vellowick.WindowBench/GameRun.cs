@@ -1,4 +1,6 @@
 using Controllers;
+using Kestrove.Audio;
+using Kestrove.Input;
 using Vellowick.Engine;
 using Vellowick.Engine.Audio;
 using Vellowick.Engine.Input;
@@ -82,9 +84,10 @@ internal static class GameRun
             using var host = new DesktopHost(world, new DesktopHostOptions { FrameLimit = options.Frames, ScreenshotPath = options.Screenshot });
             if (!host.Open())
                 return 1;
-            var mapper = new InputMapper(new RaylibInputDevices());
+            var mapper = new InputMapper(new RaylibInputDevices(), DefaultInputMap.Create());
             InputMapping.Current = mapper;
             world.InputStep = mapper.Update;
+            AudioHost.Reset(AudioMixerManager.Layout);
             AudioHost.Device = RaylibAudioDevice.Open(AudioHost.Engine);
             world.AudioStep = () => AudioHost.Tick(world.Clock.UnscaledDeltaTime);
             host.Closing += AudioHost.Reset;

@@ -1,3 +1,5 @@
+using Kestrove.Audio;
+using Kestrove.Input;
 using Vellowick.Engine.Audio;
 using Vellowick.Engine.Input;
 using Vellowick.Engine.Raylib;
@@ -5,20 +7,24 @@ using Vellowick.Engine.Raylib;
 namespace Vellowick;
 
 /// <summary>
-/// Where the desktop's devices plug into the host, once its window is open and before the first frame.
+/// Where the desktop's devices plug into the host, once its window is open and before the first frame, and where the
+/// game's actions and mixer groups are handed to the engine.
 /// </summary>
 internal static class DesktopDevices
 {
-    public static void Attach(DesktopHost host)
+    public static void Attach(DesktopHost host, string? scriptedPad = null)
     {
-        AttachInput(host);
+        AttachInput(host, scriptedPad);
         AttachAudio(host);
     }
 
-    /// <summary>Keyboard, mouse and gamepads, read through the mapping layer in frame step 2.</summary>
-    private static void AttachInput(DesktopHost host)
+    /// <summary>Keyboard, mouse and gamepads (and a scripted pad when asked for), read through the mapping layer in frame step 2.</summary>
+    private static void AttachInput(DesktopHost host, string? scriptedPad)
     {
-        var mapper = new InputMapper(new RaylibInputDevices());
+        IInputDevices devices = new RaylibInputDevices();
+        if (scriptedPad is not null)
+            devices = new ScriptedPad(devices, scriptedPad);
+        var mapper = new InputMapper(devices, DefaultInputMap.Create());
         InputMapping.Current = mapper;
         host.World.InputStep = mapper.Update;
     }
@@ -29,6 +35,7 @@ internal static class DesktopDevices
     /// </summary>
     private static void AttachAudio(DesktopHost host)
     {
+        AudioHost.Reset(AudioMixerManager.Layout);
         AudioHost.Device = RaylibAudioDevice.Open(AudioHost.Engine);
         host.World.AudioStep = () => AudioHost.Tick(host.World.Clock.UnscaledDeltaTime);
         host.Closing += AudioHost.Reset;

@@ -23,6 +23,7 @@ public sealed class RaylibInputDevices : IInputDevices
     public Vector2Int ScreenSize { get; private set; }
     public Vector2 MousePosition { get; private set; }
     public float MouseWheel { get; private set; }
+    public string TypedText { get; private set; } = "";
 
     // On the desktop a finger arrives as the mouse; reading it as touch as well would count one drag twice.
     public int TouchCount => 0;
@@ -42,6 +43,7 @@ public sealed class RaylibInputDevices : IInputDevices
         var mouse = RL.Raylib.GetMousePosition();
         MousePosition = new Vector2(mouse.X, ScreenSize.Y - mouse.Y);
         MouseWheel = RL.Raylib.GetMouseWheelMove();
+        TypedText = ReadTypedText();
         foreach (var button in MouseButtons)
         {
             var b = ToRaylib(button);
@@ -50,6 +52,21 @@ public sealed class RaylibInputDevices : IInputDevices
 
         for (var pad = 0; pad < Gamepads.MaxCount; pad++)
             PollPad(pad);
+    }
+
+    /// <summary>The characters raylib queued since the last frame; no allocation when nothing was typed.</summary>
+    private static string ReadTypedText()
+    {
+        var c = RL.Raylib.GetCharPressed();
+        if (c == 0)
+            return "";
+        var text = new System.Text.StringBuilder();
+        for (; c != 0; c = RL.Raylib.GetCharPressed())
+        {
+            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF))
+                text.Append(char.ConvertFromUtf32(c));
+        }
+        return text.ToString();
     }
 
     public bool IsKeyDown(Key key) => (uint)key < (uint)_keys.Length && _keys[(int)key];

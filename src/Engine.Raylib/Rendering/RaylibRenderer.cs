@@ -131,6 +131,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         DrawCameras();
         _ui.Draw(_fonts);
         DrawScreenTexts();
+        _ui.DrawImmediateGui(_fonts);
     }
 
     // ------------------------------------------------------------------ instances

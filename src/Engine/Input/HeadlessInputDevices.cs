@@ -38,6 +38,7 @@ public sealed class HeadlessInputDevices : IInputDevices
         public readonly bool[] MouseButtons = new bool[Enum.GetValues<MouseButton>().Length];
         public Vector2 Mouse;
         public float Wheel;
+        public string Typed = "";
         public Vector2? Touch;
         public Vector2Int Screen = new(1920, 1080);
         public readonly PadState[] Pads = [new(), new(), new(), new()];
@@ -49,6 +50,7 @@ public sealed class HeadlessInputDevices : IInputDevices
             MouseButtons.CopyTo(other.MouseButtons, 0);
             other.Mouse = Mouse;
             other.Wheel = Wheel;
+            other.Typed = Typed;
             other.Touch = Touch;
             other.Screen = Screen;
             for (var i = 0; i < Pads.Length; i++)
@@ -84,6 +86,7 @@ public sealed class HeadlessInputDevices : IInputDevices
             _pending.Pads[pad].Buttons[(int)button] = false;
         _buttonTaps.Clear();
         _pending.Wheel = 0;
+        _pending.Typed = "";
     }
 
     /// <summary>Runs <paramref name="step"/> at the start of the poll that makes <paramref name="frame"/>, before the snapshot.</summary>
@@ -147,6 +150,14 @@ public sealed class HeadlessInputDevices : IInputDevices
     {
         CheckDefined(button, nameof(button));
         _pending.MouseButtons[(int)button] = false;
+        return this;
+    }
+
+    /// <summary>Types the text in the next frame only (as text entry; no key goes down).</summary>
+    public HeadlessInputDevices Type(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        _pending.Typed += text;
         return this;
     }
 
@@ -283,6 +294,8 @@ public sealed class HeadlessInputDevices : IInputDevices
         (uint)button < (uint)_current.MouseButtons.Length && _current.MouseButtons[(int)button];
 
     public float MouseWheel => _current.Wheel;
+
+    public string TypedText => _current.Typed;
 
     public int TouchCount => _current.Touch is null ? 0 : 1;
 

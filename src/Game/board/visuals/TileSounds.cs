@@ -10,15 +10,41 @@ public static class TileSounds
 
     public static void Assign(Tile tile, int world)
     {
-        tile.stepOnSound = SoundCatalogue.Get(StepByWorld[Math.Clamp(world, 0, StepByWorld.Length - 1)]);
+        ArgumentNullException.ThrowIfNull(tile);
+        tile.stepOnSound = tile switch
+        {
+            // A glide has its loop, so the cells it passes say nothing; a spring twangs at every bounce.
+            GlideTile or GlideCrumbleTile => null,
+            JumpTile => SoundCatalogue.Get("Spring"),
+            ToggleButton => SoundCatalogue.Get("ButtonPress"),
+            _ => SoundCatalogue.Get(StepByWorld[Math.Clamp(world, 0, StepByWorld.Length - 1)]),
+        };
         tile.coinPickupSfx = SoundCatalogue.Get("Coin");
         tile._absorbSound = SoundCatalogue.Get("BoulderSink");
         tile._deathSound = tile switch
         {
             LavaTile => SoundCatalogue.Get("LavaDeath"),
-            DangerTile => SoundCatalogue.Get("FallDeath"),
+            DangerTile or FloorTile => SoundCatalogue.Get("FallDeath"),
             _ => null,
         };
+        switch (tile)
+        {
+            case FloorTile:
+                tile.stepOffSound = SoundCatalogue.Get("Crumble");
+                break;
+            case GlideTile glide:
+                glide.SetGlideLoop(SoundCatalogue.Get<LoopAudioAsset>("GlideLoop"));
+                break;
+            case HoldButton:
+                // Only a hold button lets go audibly: a toggle button's plate is already back, a timer's lets go later.
+                tile.stepOffSound = SoundCatalogue.Get("ButtonRelease");
+                break;
+            case SpikeTile when tile.GetComponent<TileSpike>() is { } spikes:
+                spikes.ToggleSound = SoundCatalogue.Get("SpikeRaise");
+                break;
+        }
+        if (tile.GetComponentInChildren<DoorAnimator>(includeInactive: true) is { } exit)
+            exit._openSfx = SoundCatalogue.Get("DoorOpen");
         if (tile is TreasureTile treasure)
             treasure._openSound = SoundCatalogue.Get("TreasureOpen");
         if (tile.boulderObject.IsAlive() && tile.boulderObject.GetComponent<BoulderFx>() is { } fx)

@@ -246,5 +246,6 @@ public class MenuController : Component
     {
         AlwaysShowMouse = false;
         _instance = null;
+        OnMenuOpened = null;
     }
 }

@@ -43,15 +43,16 @@ public static class LevelContent
         var tiles = root.CreateChild(TilesName);
         tiles.Transform.LocalPosition = -Centre(data);
         // Cells come in map order, so the tiles' hierarchy order is the map order.
+        var built = new Dictionary<Vector2Int, Tile>();
         foreach (var cell in data.Cells)
         {
             var tile = templates.CreateTile(cell.Kind, tiles.Transform, cell.Cell);
+            built[cell.Cell] = tile;
             tile.PreferredForSecret = cell.PreferredForSecret;
             tile.CanAbsorbBoulder = cell.CanAbsorbBoulder;
             if (cell.CanAbsorbBoulder)
                 templates.ShowShallow(tile);
-            if (tile is FinishTile finish)
-                finish.Open = cell.Open;
+            LevelWiring.ApplyFields(tile, cell);
             if (cell.HasBoulder)
                 templates.AddBoulder(tile);
             TileSounds.Assign(tile, data.World);
@@ -63,6 +64,8 @@ public static class LevelContent
                     coin.Transform.Position = tile.Transform.Position + tile.playerOffset + new Vector3(0f, CoinHighHeight, 0f);
             }
         }
+
+        LevelWiring.ConnectButtons(data, built.GetValueOrDefault);
 
         foreach (var fault in Verify(data, builder))
             Log.Error(fault.ToString());
