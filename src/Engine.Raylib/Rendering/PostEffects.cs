@@ -179,21 +179,33 @@ internal sealed class PostEffects : IDisposable
     /// <summary>Compiles what a camera's switches need, once; false when a program does not compile.</summary>
     private bool Ready(in EffectSwitches s, bool orthographic)
     {
-        if (s.AmbientOcclusion && !(Ensure(ref _occlusions[orthographic ? 1 : 0], PostShaders.AmbientOcclusion(orthographic))
-            && Ensure(ref _occlusionBlur, PostShaders.OcclusionBlur)))
-            return false;
-        if (s.Bloom && !(Ensure(ref _prefilter, PostShaders.BloomPrefilter) && Ensure(ref _down, PostShaders.BloomDown) && Ensure(ref _up, PostShaders.BloomUp)))
-            return false;
-        if (s.AntiAliasing && !Ensure(ref _antiAliasing, PostShaders.AntiAliasing))
+        var o = orthographic ? 1 : 0;
+        if (s.AmbientOcclusion)
+        {
+            if (_occlusions[o] is null && !Compile(ref _occlusions[o], PostShaders.AmbientOcclusion(orthographic)))
+                return false;
+            if (_occlusionBlur is null && !Compile(ref _occlusionBlur, PostShaders.OcclusionBlur))
+                return false;
+        }
+        if (s.Bloom)
+        {
+            if (_prefilter is null && !Compile(ref _prefilter, PostShaders.BloomPrefilter))
+                return false;
+            if (_down is null && !Compile(ref _down, PostShaders.BloomDown))
+                return false;
+            if (_up is null && !Compile(ref _up, PostShaders.BloomUp))
+                return false;
+        }
+        if (s.AntiAliasing && _antiAliasing is null && !Compile(ref _antiAliasing, PostShaders.AntiAliasing))
             return false;
         ref var composite = ref _composites[CompositeIndex(s, orthographic)];
-        return Ensure(ref composite, PostShaders.Composite(s.Bloom, s.AmbientOcclusion, s.PostProcessing, orthographic));
+        return composite is not null || Compile(ref composite, PostShaders.Composite(s.Bloom, s.AmbientOcclusion, s.PostProcessing, orthographic));
     }
 
-    private bool Ensure(ref PostShader? pass, string fragment)
+    private bool Compile(ref PostShader? pass, string fragment)
     {
-        if (pass is not null)
-            return true;
+        if (_failed)
+            return false;
         pass = Load(fragment);
         if (pass is not null)
             return true;

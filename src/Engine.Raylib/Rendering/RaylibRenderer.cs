@@ -112,12 +112,15 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Rl.EndDrawing();
         }
         if (_frame % 120 == 0)
-            _meshes.Collect(_frame);
+            _meshes.Collect(_plan);
     }
 
     private void DrawContents()
     {
         _plan.Gather();
+        // Meshes go up as soon as a renderer holds them, not when a camera first turns to them mid-flight.
+        foreach (var mesh in _plan.ChangedMeshes)
+            _meshes.Get(mesh);
         var shadow = _plan.Shadow;
         _shadowsThisFrame = shadow.Enabled && _shadow.Available && _depthReady && _surface is not null;
         UploadInstances();
@@ -152,7 +155,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         if (count <= 0 || _instances.Id == 0)
             return;
-        var gpu = _meshes.Get(mesh, _frame);
+        var gpu = _meshes.Get(mesh);
         if (gpu is null)
             return;
         var handle = gpu.Handle;
@@ -389,7 +392,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Without our shader: each instance with raylib's own, in its colour.</summary>
     private void DrawFlat(CameraDraw pass, in DrawBatch batch)
     {
-        var gpu = _meshes.Get(batch.Mesh, _frame);
+        var gpu = _meshes.Get(batch.Mesh);
         if (gpu is null)
             return;
         for (var i = batch.Start; i < batch.Start + batch.Count; i++)

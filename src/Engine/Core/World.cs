@@ -413,25 +413,38 @@ public sealed class World
         }
     }
 
+    // Lists for destroying, reused; a hook that destroys more while one is in use takes another.
+    private readonly Stack<List<SceneObject>> _spareObjectLists = [];
+    private readonly Stack<List<Component>> _spareComponentLists = [];
+
     private void DestroyObjectNow(SceneObject root)
     {
         if (root.IsDestroyed)
             return;
-        var all = new List<SceneObject>();
+        var all = _spareObjectLists.TryPop(out var spare) ? spare : [];
+        var components = _spareComponentLists.TryPop(out var spareComponents) ? spareComponents : [];
         root.CollectSelfAndDescendants(all);
         foreach (var o in all)
         {
-            foreach (var c in o.Components.ToArray())
+            components.Clear();
+            foreach (var c in o.Components)
+                components.Add(c);
+            foreach (var c in components)
                 DisableComponent(c, stopRoutines: true);
         }
         foreach (var o in all)
         {
-            foreach (var c in o.Components.ToArray())
+            components.Clear();
+            foreach (var c in o.Components)
+                components.Add(c);
+            foreach (var c in components)
             {
                 if (c.Created && !c.IsDestroyed)
                     Guard(c, static x => x.InvokeDestroyed(), "destroyed");
             }
         }
+        components.Clear();
+        _spareComponentLists.Push(components);
         foreach (var o in all)
         {
             foreach (var c in o.Components)
@@ -442,6 +455,8 @@ public sealed class World
             o.IsDestroyed = true;
             o.SetActiveInHierarchy(false);
         }
+        all.Clear();
+        _spareObjectLists.Push(all);
         if (root.Transform.Parent is null)
             root.Scene?.RemoveRoot(root);
         else

@@ -105,7 +105,7 @@ public sealed class DrawPlan
     private readonly Dictionary<Mesh, int> _meshIds = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> _meshes = [];
     private readonly Comparison<int> _farthestFirst;
-    private readonly IComparer<int> _nearestFirst;
+    private readonly Comparison<int> _nearestFirst;
     private Matrix4x4 _sortView;
     private ShadowFit _fit;
     private long _settledSignature;
@@ -118,11 +118,23 @@ public sealed class DrawPlan
         _world = world;
         _shadowMapSize = Math.Max(1, shadowMapSize);
         _farthestFirst = CompareFarthestFirst;
-        _nearestFirst = Comparer<int>.Create((a, b) => -CompareFarthestFirst(a, b));
+        _nearestFirst = (a, b) => CompareFarthestFirst(b, a);
     }
 
     /// <summary>The enabled cameras' passes, lowest depth first (equal depths in find order).</summary>
     public List<CameraDraw> Passes => _passes;
+
+    /// <summary>How many frames were gathered.</summary>
+    public long Frame { get; private set; }
+
+    /// <summary>
+    /// Meshes of this frame's renderers, seen or not, that are new to the plan or changed since it last saw them:
+    /// a backend uploads them now rather than when a camera first turns to them.
+    /// </summary>
+    public List<Mesh> ChangedMeshes { get; } = [];
+
+    /// <summary>Whether a mesh belonged to a renderer in any of the last <paramref name="frames"/> frames gathered.</summary>
+    public bool UsedWithin(Mesh mesh, long frames) => ReferenceEquals(mesh.PlannedBy, this) && Frame - mesh.PlannedFrame <= frames;
 
     /// <summary>The first enabled directional light in find order, or null.</summary>
     public Light? Sun { get; private set; }
@@ -164,6 +176,7 @@ public sealed class DrawPlan
     /// <summary>Gathers this frame's cameras, batches and shadow casters.</summary>
     public void Gather()
     {
+        Frame++;
         GatherCameras();
         Sun = null;
         foreach (var light in _world.Registry<Light>().InFindOrder())
@@ -211,11 +224,19 @@ public sealed class DrawPlan
     private void GatherItems()
     {
         _itemCount = 0;
+        ChangedMeshes.Clear();
         foreach (var renderer in _world.Registry<MeshRenderer>())
         {
             var mesh = renderer.Mesh;
             if (!mesh.IsAlive() || (mesh.Shape is null && (mesh.Vertices.Length == 0 || mesh.Triangles.Length == 0)))
                 continue;
+            if (!ReferenceEquals(mesh.PlannedBy, this) || mesh.PlannedVersion != mesh.Version)
+            {
+                mesh.PlannedBy = this;
+                mesh.PlannedVersion = mesh.Version;
+                ChangedMeshes.Add(mesh);
+            }
+            mesh.PlannedFrame = Frame;
             var model = renderer.Transform.LocalToWorld;
             var (min, max) = mesh.LocalBounds;
             var centre = Vector3.Transform((min + max) * 0.5f, model);
@@ -358,7 +379,7 @@ public sealed class DrawPlan
         foreach (var i in visible)
             _items[i].Depth = Vector3.Transform(_items[i].Centre, view).Z;
         foreach (var batch in pass.Opaque)
-            Array.Sort(_order, batch.Start, batch.Count, _nearestFirst);
+            _order.AsSpan(batch.Start, batch.Count).Sort(_nearestFirst);
         for (var v = 0; v < visible.Count; v++)
             pass.Instances.Add(InstanceOf(_order[v]));
 

@@ -99,6 +99,11 @@ public sealed class Mesh : EngineObject
 
     public void MarkChanged() => Version++;
 
+    // What the draw plan last saw of this mesh: which plan, the version it handed on, the frame it was in use.
+    internal object? PlannedBy;
+    internal int PlannedVersion;
+    internal long PlannedFrame;
+
     private (Vector3 Min, Vector3 Max) _bounds;
     private int _boundsVersion = -1;
 

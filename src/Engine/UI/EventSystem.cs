@@ -319,11 +319,23 @@ public sealed class EventSystem : Component
         }
     }
 
+    private readonly List<SceneObject> _hoverChain = [];
+
     private void UpdateHover(SceneObject? over)
     {
-        var chain = new List<SceneObject>();
+        // A pointer resting over the same objects tells nobody anything.
+        _hoverChain.Clear();
         for (var t = over?.Transform; t is not null; t = t.Parent)
-            chain.Add(t.SceneObject);
+            _hoverChain.Add(t.SceneObject);
+        var same = _hoverChain.Count == _hovered.Count;
+        for (var i = 0; same && i < _hoverChain.Count; i++)
+            same = _hoverChain[i] == _hovered[i];
+        if (!same)
+            ChangeHover([.. _hoverChain]);
+    }
+
+    private void ChangeHover(List<SceneObject> chain)
+    {
         var data = _pointer;
         foreach (var old in _hovered.ToArray())
         {
