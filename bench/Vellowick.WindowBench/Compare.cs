@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
 using Controllers;
+using Vellowick.Bench.Shared;
 using Vellowick.Engine;
 
 namespace Vellowick.WindowBench;
@@ -36,7 +37,7 @@ internal static partial class Compare
         try
         {
             var levels = new List<(string Name, string Path, int Tiles)>();
-            var (largest, largestTiles) = LargestContentLevel(root);
+            var (largest, largestTiles) = BenchLevels.Largest();
             levels.Add(($"largest content level ({System.IO.Path.GetFileName(largest)})", largest, largestTiles));
             foreach (var n in sizes)
                 levels.Add(($"open {n} × {n}", WriteOpenLevel(scratch, n), n * n));
@@ -152,17 +153,6 @@ internal static partial class Compare
                 return dir.FullName;
         }
         throw new DirectoryNotFoundException("The repository (Vellowick.slnx) was not found above the benchmark.");
-    }
-
-    /// <summary>The content level with the most cells.</summary>
-    private static (string Path, int Tiles) LargestContentLevel(string root)
-    {
-        var levels = Path.Combine(root, "content", "levels");
-        return Directory.EnumerateFiles(levels, "*" + LevelFile.Extension)
-            .Select(f => (Path: f, Tiles: LevelFile.Load(f).Level?.Cells.Count ?? 0))
-            .OrderByDescending(l => l.Tiles)
-            .ThenBy(l => l.Path, StringComparer.Ordinal)
-            .First();
     }
 
     /// <summary>An n × n board of plain floor with the start in the middle, coins, boulders and an exit.</summary>

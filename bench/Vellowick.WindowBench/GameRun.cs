@@ -1,6 +1,7 @@
 using Controllers;
 using Kestrove.Audio;
 using Kestrove.Input;
+using Vellowick.Bench.Shared;
 using Vellowick.Engine;
 using Vellowick.Engine.Audio;
 using Vellowick.Engine.Input;
@@ -45,18 +46,6 @@ internal static class GameRun
 {
     public static int Run(GameRunOptions options)
     {
-        LevelData? level = null;
-        if (options.Level is { } levelPath)
-        {
-            var load = LevelFile.Load(levelPath);
-            if (load.Level is null)
-            {
-                foreach (var fault in load.Faults)
-                    Console.Error.WriteLine(fault);
-                return 1;
-            }
-            level = load.Level;
-        }
         var sink = new ConsoleLogSink();
         Log.AddSink(sink);
         using var sampler = options.SampleAllocations ? new AllocationSampler() : null;
@@ -65,14 +54,8 @@ internal static class GameRun
             var world = new World();
             World.Current = world;
             GameScenes.RegisterAll(world);
-            if (level is not null)
-            {
-                var info = RuntimeWorldLevels.Default[level.World];
-                info.LevelFiles = [info.LevelFiles[0], Path.GetFullPath(options.Level!), .. info.LevelFiles[1..]];
-                info.MinStepsPerLevel = [info.MinStepsPerLevel[0], Math.Max(1, level.Solution.Length), .. info.MinStepsPerLevel[1..]];
-                info.LevelCount = info.LevelFiles.Length;
-                GameLevelController.StartLevel = (level.World, 1);
-            }
+            if (options.Level is { } level && !BenchLevels.PlaySecond(level))
+                return 1;
 
             var prefs = new MemoryPreferenceStore();
             prefs.SetInt(Settings.PostProcessingKey, options.Switches.Post ? 1 : 0);
