@@ -113,6 +113,13 @@ internal sealed class PostShader : IDisposable
             Rl.SetShaderValue(Shader, loc, new Int2(x, y), ShaderUniformDataType.IVec2);
     }
 
+    public void Set(string name, Vector3 value)
+    {
+        var loc = Location(name);
+        if (loc >= 0)
+            Rl.SetShaderValue(Shader, loc, value, ShaderUniformDataType.Vec3);
+    }
+
     public void Set(string name, Vector2 value)
     {
         var loc = Location(name);
@@ -136,8 +143,8 @@ internal sealed class PostShader : IDisposable
 /// <summary>
 /// The off-screen side of the renderer. Cameras that need it draw into a frame picture (colour, with how much
 /// each pixel glows in its alpha, and a depth texture); each such camera's switches then run passes over it:
-/// ambient occlusion from depth at half size, bloom as a chain of half sizes blurred down and back up, one
-/// composite pass (occlusion, bloom, colour grading, vignette, dither) and, last, antialiasing. The result goes
+/// ambient occlusion from depth at half size, bloom as a chain of half sizes blurred down and back up, and one
+/// composite pass (antialiasing, occlusion, bloom, colour grading, vignette, dither). The result goes
 /// to the screen, or back into the frame picture when another camera still draws over it. Each pass's program
 /// is compiled the first time a switch needs it.
 /// </summary>
@@ -148,14 +155,14 @@ internal sealed class PostEffects : IDisposable
     private const float OcclusionRadius = 0.4f;
     private const float OcclusionStrength = 2.2f;
 
-    private PostShader? _occlusionBlur, _prefilter, _down, _up, _antiAliasing;
+    private PostShader? _occlusionBlur, _prefilter, _down, _up;
     private readonly PostShader?[] _occlusions = new PostShader?[2];
-    private readonly PostShader?[] _composites = new PostShader?[16];
+    private readonly PostShader?[] _composites = new PostShader?[32];
     private bool _failed;
 
     private int _width, _height;
     private uint _depth;
-    private RenderTarget? _frameA, _frameB, _resolve, _occlusionA, _occlusionB;
+    private RenderTarget? _frameA, _frameB, _occlusionA, _occlusionB;
     private readonly RenderTarget?[] _bloom = new RenderTarget?[BloomLevels];
 
     /// <summary>The frame picture cameras draw into now.</summary>
@@ -174,7 +181,7 @@ internal sealed class PostEffects : IDisposable
     }
 
     private static int CompositeIndex(in EffectSwitches s, bool orthographic) =>
-        (s.Bloom ? 1 : 0) | (s.AmbientOcclusion ? 2 : 0) | (s.PostProcessing ? 4 : 0) | (orthographic ? 8 : 0);
+        (s.Bloom ? 1 : 0) | (s.AmbientOcclusion ? 2 : 0) | (s.PostProcessing ? 4 : 0) | (s.AntiAliasing ? 8 : 0) | (orthographic ? 16 : 0);
 
     /// <summary>Compiles what a camera's switches need, once; false when a program does not compile.</summary>
     private bool Ready(in EffectSwitches s, bool orthographic)
@@ -196,10 +203,8 @@ internal sealed class PostEffects : IDisposable
             if (_up is null && !Compile(ref _up, PostShaders.BloomUp))
                 return false;
         }
-        if (s.AntiAliasing && _antiAliasing is null && !Compile(ref _antiAliasing, PostShaders.AntiAliasing))
-            return false;
         ref var composite = ref _composites[CompositeIndex(s, orthographic)];
-        return composite is not null || Compile(ref composite, PostShaders.Composite(s.Bloom, s.AmbientOcclusion, s.PostProcessing, orthographic));
+        return composite is not null || Compile(ref composite, PostShaders.Composite(s.Bloom, s.AmbientOcclusion, s.PostProcessing, s.AntiAliasing, orthographic));
     }
 
     private bool Compile(ref PostShader? pass, string fragment)
@@ -235,7 +240,6 @@ internal sealed class PostEffects : IDisposable
         var halfH = Math.Max(1, (height + 1) / 2);
         _frameA = RenderTarget.Create(width, height, PixelFormat.UncompressedR8G8B8A8, _depth, filtered: true);
         _frameB = RenderTarget.Create(width, height, PixelFormat.UncompressedR8G8B8A8, _depth, filtered: true);
-        _resolve = RenderTarget.Create(width, height, PixelFormat.UncompressedR8G8B8A8, 0, filtered: true);
         _occlusionA = RenderTarget.Create(halfW, halfH, PixelFormat.UncompressedR16G16B16A16, 0, filtered: false);
         _occlusionB = RenderTarget.Create(halfW, halfH, PixelFormat.UncompressedR16G16B16A16, 0, filtered: false);
         int w = halfW, h = halfH;
@@ -245,7 +249,7 @@ internal sealed class PostEffects : IDisposable
             w = Math.Max(1, (w + 1) / 2);
             h = Math.Max(1, (h + 1) / 2);
         }
-        if (_depth == 0 || _frameA is null || _frameB is null || _resolve is null || _occlusionA is null || _occlusionB is null
+        if (_depth == 0 || _frameA is null || _frameB is null || _occlusionA is null || _occlusionB is null
             || Array.IndexOf(_bloom, null) >= 0)
         {
             Log.Error("The off-screen pictures could not be made; cameras draw straight to the screen.");
@@ -259,7 +263,8 @@ internal sealed class PostEffects : IDisposable
     }
 
     /// <summary>Runs a camera's passes over the frame picture; the result goes to the screen or, when more cameras follow, into the frame picture.</summary>
-    public void Apply(EffectSwitches switches, Camera camera, bool toScreen)
+    /// <remarks>With <paramref name="backdrop"/> the camera's gradient goes under the picture, as much as its alpha leaves uncovered.</remarks>
+    public void Apply(EffectSwitches switches, Camera camera, bool toScreen, bool backdrop)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
@@ -273,19 +278,7 @@ internal sealed class PostEffects : IDisposable
             if (switches.Bloom)
                 Bloom(source);
             var dest = toScreen ? null : _frameB;
-            var alpha = toScreen ? 1f : 0f;
-            if (switches.AntiAliasing)
-            {
-                Composite(switches, camera, source, _resolve, 1f);
-                var aa = Begin(_antiAliasing!, _resolve);
-                aa.Set("texel", new Vector2(1f / _width, 1f / _height));
-                aa.Set("outAlpha", alpha);
-                Quad(_resolve!.Color, dest);
-            }
-            else
-            {
-                Composite(switches, camera, source, dest, alpha);
-            }
+            Composite(switches, camera, source, dest, toScreen ? 1f : 0f, backdrop);
             if (!toScreen)
                 (_frameA, _frameB) = (_frameB, _frameA);
         }
@@ -335,9 +328,11 @@ internal sealed class PostEffects : IDisposable
         Rlgl.DisableColorBlend();
     }
 
-    private void Composite(EffectSwitches switches, Camera camera, RenderTarget source, RenderTarget? dest, float alpha)
+    private void Composite(EffectSwitches switches, Camera camera, RenderTarget source, RenderTarget? dest, float alpha, bool backdrop)
     {
         var s = Begin(_composites[CompositeIndex(switches, camera.Orthographic)]!, dest);
+        s.Set("backdropTop", backdrop ? Rgb(camera.BackgroundColor) : Vector3.Zero);
+        s.Set("backdropBottom", backdrop ? Rgb(camera.BackgroundBottom) : Vector3.Zero);
         SetDepthUniforms(s, camera);
         s.Set("bloomStrength", BloomStrength);
         s.Set("aspect", _width / (float)_height);
@@ -347,6 +342,8 @@ internal sealed class PostEffects : IDisposable
         s.Set("depthTexture", new Texture2D { Id = _depth, Width = _width, Height = _height, Mipmaps = 1 });
         Quad(source.Color, dest);
     }
+
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
     private static void SetDepthUniforms(PostShader s, Camera camera)
     {
@@ -393,12 +390,11 @@ internal sealed class PostEffects : IDisposable
     {
         _frameA?.Dispose();
         _frameB?.Dispose();
-        _resolve?.Dispose();
         _occlusionA?.Dispose();
         _occlusionB?.Dispose();
         foreach (var t in _bloom)
             t?.Dispose();
-        _frameA = _frameB = _resolve = _occlusionA = _occlusionB = null;
+        _frameA = _frameB = _occlusionA = _occlusionB = null;
         Array.Clear(_bloom);
         if (_depth != 0)
             Rlgl.UnloadTexture(_depth);
@@ -409,7 +405,7 @@ internal sealed class PostEffects : IDisposable
     public void Dispose()
     {
         ReleaseTargets();
-        foreach (var s in new[] { _occlusionBlur, _prefilter, _down, _up, _antiAliasing }.Concat(_occlusions).Concat(_composites))
+        foreach (var s in new[] { _occlusionBlur, _prefilter, _down, _up }.Concat(_occlusions).Concat(_composites))
             s?.Dispose();
     }
 }

@@ -236,12 +236,14 @@ internal static class PostShaders
     /// <summary>
     /// Puts the picture together: occlusion (upsampled without crossing depth edges), bloom (screen-blended, so
     /// it never clips hard), then colour grading and the vignette when post-processing is on, and a dither of
-    /// half a step so gradients do not band. Each combination is its own program: a software rasterizer would run
-    /// the switched-off parts anyway.
+    /// half a step so gradients do not band. With antialiasing, an FXAA-class blend smooths the picture's edges
+    /// first: where the luminance of the four diagonal neighbours shows an edge, it blends along the edge's
+    /// direction, keeping the wider blend only when it stays within the neighbours' range. Each combination is its
+    /// own program: a software rasterizer would run the switched-off parts anyway.
     /// </summary>
-    public static string Composite(bool bloom, bool occlusion, bool post, bool orthographic) =>
+    public static string Composite(bool bloom, bool occlusion, bool post, bool antiAliasing, bool orthographic) =>
         Header(orthographic) + (bloom ? "#define USE_BLOOM\n" : "") + (occlusion ? "#define USE_OCCLUSION\n" : "")
-        + (post ? "#define USE_POST\n" : "") + DepthHelpers + CompositeBody;
+        + (post ? "#define USE_POST\n" : "") + (antiAliasing ? "#define USE_AA\n" : "") + DepthHelpers + CompositeBody;
 
     private const string CompositeBody = """
 
@@ -253,6 +255,9 @@ internal static class PostShaders
         uniform float bloomStrength;
         uniform float aspect;
         uniform float outAlpha;
+        // The camera's gradient, under what it covered (black when the camera cleared the picture itself).
+        uniform vec3 backdropTop;
+        uniform vec3 backdropBottom;
         out vec4 finalColor;
 
         #ifdef USE_OCCLUSION
@@ -291,10 +296,56 @@ internal static class PostShaders
             return c;
         }
 
+        // What the camera left at a point, over its backdrop.
+        vec3 scene(vec4 picture, float v)
+        {
+            return picture.rgb + mix(backdropBottom, backdropTop, v) * (1.0 - picture.a);
+        }
+
+        #ifdef USE_AA
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+
+        vec3 sceneAt(vec2 p) { return scene(texture(texture0, p), p.y); }
+
+        vec3 pixel(ivec2 p, ivec2 last, vec2 size)
+        {
+            ivec2 at = clamp(p, ivec2(0), last);
+            return scene(texelFetch(texture0, at, 0), (float(at.y) + 0.5) / size.y);
+        }
+
+        vec3 smoothed(vec3 centre)
+        {
+            ivec2 here = ivec2(gl_FragCoord.xy);
+            ivec2 last = textureSize(texture0, 0) - 1;
+            vec2 size = vec2(last + 1);
+            vec2 texel = 1.0 / size;
+            float lc = luma(centre);
+            float a = luma(pixel(here + ivec2(-1, -1), last, size));
+            float b = luma(pixel(here + ivec2(1, -1), last, size));
+            float c = luma(pixel(here + ivec2(-1, 1), last, size));
+            float d = luma(pixel(here + ivec2(1, 1), last, size));
+            float lo = min(lc, min(min(a, b), min(c, d)));
+            float hi = max(lc, max(max(a, b), max(c, d)));
+            if (hi - lo < max(0.04, hi * 0.12))
+                return centre;
+            // Across the strongest change is the edge's normal; blend along the edge.
+            vec2 dir = vec2((c + d) - (a + b), (a + c) - (b + d));
+            float soften = max((a + b + c + d) * 0.03125, 1.0 / 128.0);
+            dir *= 1.0 / (min(abs(dir.x), abs(dir.y)) + soften);
+            dir = clamp(dir, vec2(-8.0), vec2(8.0)) * texel;
+            vec3 near = 0.5 * (sceneAt(uv - dir / 6.0) + sceneAt(uv + dir / 6.0));
+            vec3 wide = 0.5 * near + 0.25 * (sceneAt(uv - dir * 0.5) + sceneAt(uv + dir * 0.5));
+            float lw = luma(wide);
+            return lw < lo || lw > hi ? near : wide;
+        }
+        #endif
+
         void main()
         {
-            vec4 picture = texelFetch(texture0, ivec2(gl_FragCoord.xy), 0);
-            vec3 c = picture.rgb;
+            vec3 c = scene(texelFetch(texture0, ivec2(gl_FragCoord.xy), 0), uv.y);
+        #ifdef USE_AA
+            c = smoothed(c);
+        #endif
         #ifdef USE_OCCLUSION
             c *= visibility();
         #endif
@@ -310,51 +361,6 @@ internal static class PostShaders
         #endif
             c = clamp(c, 0.0, 1.0) + (pixelNoise(gl_FragCoord.xy) - 0.5) / 255.0;
             finalColor = vec4(c, outAlpha);
-        }
-        """;
-
-    /// <summary>
-    /// Fast approximate antialiasing: where the luminance of the four diagonal neighbours shows an edge, blend
-    /// along the edge's direction, keeping the wider blend only when it stays within the neighbours' range.
-    /// </summary>
-    public const string AntiAliasing = """
-        #version 330
-        in vec2 uv;
-        uniform sampler2D texture0;
-        uniform vec2 texel;
-        uniform float outAlpha;
-        out vec4 finalColor;
-
-        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
-        vec3 at(vec2 p) { return texture(texture0, p).rgb; }
-        vec3 pixel(ivec2 p, ivec2 last) { return texelFetch(texture0, clamp(p, ivec2(0), last), 0).rgb; }
-
-        void main()
-        {
-            ivec2 here = ivec2(gl_FragCoord.xy);
-            ivec2 last = textureSize(texture0, 0) - 1;
-            vec3 centre = pixel(here, last);
-            float lc = luma(centre);
-            float a = luma(pixel(here + ivec2(-1, -1), last));
-            float b = luma(pixel(here + ivec2(1, -1), last));
-            float c = luma(pixel(here + ivec2(-1, 1), last));
-            float d = luma(pixel(here + ivec2(1, 1), last));
-            float lo = min(lc, min(min(a, b), min(c, d)));
-            float hi = max(lc, max(max(a, b), max(c, d)));
-            if (hi - lo < max(0.04, hi * 0.12))
-            {
-                finalColor = vec4(centre, outAlpha);
-                return;
-            }
-            // Across the strongest change is the edge's normal; blend along the edge.
-            vec2 dir = vec2((c + d) - (a + b), (a + c) - (b + d));
-            float soften = max((a + b + c + d) * 0.03125, 1.0 / 128.0);
-            dir *= 1.0 / (min(abs(dir.x), abs(dir.y)) + soften);
-            dir = clamp(dir, vec2(-8.0), vec2(8.0)) * texel;
-            vec3 near = 0.5 * (at(uv - dir / 6.0) + at(uv + dir / 6.0));
-            vec3 wide = 0.5 * near + 0.25 * (at(uv - dir * 0.5) + at(uv + dir * 0.5));
-            float lw = luma(wide);
-            finalColor = vec4(lw < lo || lw > hi ? near : wide, outAlpha);
         }
         """;
 }

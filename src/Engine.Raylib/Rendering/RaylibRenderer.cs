@@ -287,31 +287,44 @@ public sealed unsafe class RaylibRenderer : IDisposable
             var pass = passes[i];
             if (!offScreen || i > last)
             {
-                DrawCamera(pass, _passStart[i], intoFrame: false, glow: false, Rl.GetScreenWidth(), Rl.GetScreenHeight());
+                DrawCamera(pass, _passStart[i], intoFrame: false, glow: false, backdrop: false, Rl.GetScreenWidth(), Rl.GetScreenHeight());
                 continue;
             }
+            // A gradient backdrop is painted by the composite that follows the camera, under what it drew: one
+            // full-screen pass fewer. The picture's alpha then says how much the camera covered, so it is only done
+            // when nothing this frame reads the alpha as glow.
+            var backdrop = !bloom && _switches[i].Any && pass.Camera.Clear == CameraClear.Gradient;
             Rl.BeginTextureMode(_post.Frame.Handle);
-            DrawCamera(pass, _passStart[i], intoFrame: true, glow: bloom, _post.Width, _post.Height);
+            DrawCamera(pass, _passStart[i], intoFrame: true, glow: bloom, backdrop, _post.Width, _post.Height);
             Rl.EndTextureMode();
             if (_switches[i].Any)
-                _post.Apply(_switches[i], pass.Camera, toScreen: i == last);
+                _post.Apply(_switches[i], pass.Camera, toScreen: i == last, backdrop);
         }
     }
 
     // In the frame picture, alpha is how much a pixel glows: only opaque surfaces write it; everything blended
-    // over them keeps it.
+    // over them keeps it. Under a backdrop the composite paints, alpha is instead how much the camera covered.
     private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
-    private void DrawCamera(CameraDraw pass, int start, bool intoFrame, bool glow, int width, int height)
+    private void DrawCamera(CameraDraw pass, int start, bool intoFrame, bool glow, bool backdrop, int width, int height)
     {
         if (intoFrame)
         {
-            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, backdrop ? GlOne : GlZero, backdrop ? GlOneMinusSrcAlpha : GlOne, GlFuncAdd, GlFuncAdd);
             Rl.BeginBlendMode(BlendMode.CustomSeparate);
         }
         try
         {
-            DrawCameraContents(pass, start, intoFrame, glow, width, height);
+            if (backdrop)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            }
+            else
+            {
+                Clear(pass.Camera, intoFrame, width, height);
+            }
+            DrawCameraContents(pass, start, intoFrame, glow);
         }
         finally
         {
@@ -320,10 +333,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
-    private void DrawCameraContents(CameraDraw pass, int start, bool intoFrame, bool glow, int width, int height)
+    private void DrawCameraContents(CameraDraw pass, int start, bool intoFrame, bool glow)
     {
         var camera = pass.Camera;
-        Clear(camera, intoFrame, width, height);
         var view = camera.ViewMatrix;
         var projection = Space.Projection(camera);
 
