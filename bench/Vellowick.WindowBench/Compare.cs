@@ -13,7 +13,7 @@ namespace Vellowick.WindowBench;
 /// largest content level and on generated open levels, and prints markdown tables: processor and wall time per
 /// frame with the ratio game / reference (min, median, max over the interleaved pairs), the cost of every
 /// picture switch over the defaults, bytes allocated per frame, and the time from process start to the first
-/// presented frame against a bare raylib window.
+/// presented frame against the raylib program (and an empty raylib window).
 /// </summary>
 internal static partial class Compare
 {
@@ -77,13 +77,15 @@ internal static partial class Compare
                     $"{Spread(pairs.Select(p => p.All.Processor / p.Game.Processor).ToList())} |");
             }
 
-            // Start-up: a bare raylib window against a plain start of the game (splash screens first).
-            var starts = new List<(double Reference, double Game)>();
+            // Start-up: the raylib program on the largest content level, and an empty raylib window, against a plain
+            // start of the game (splash screens first).
+            var starts = new List<(double Bare, double Reference, double Game)>();
             for (var r = 0; r < runs; r++)
             {
                 var a = Measure("dotnet", [reference, "--bare", "--frames", "40"], FreshConfig());
-                var b = Measure("dotnet", [game, "--frames", "40"], FreshConfig());
-                starts.Add((a.FirstFrame, b.FirstFrame));
+                var b = Measure("dotnet", [reference, "--level", largest, "--frames", "40"], FreshConfig());
+                var c = Measure("dotnet", [game, "--frames", "40"], FreshConfig());
+                starts.Add((a.FirstFrame, b.FirstFrame, c.FirstFrame));
             }
 
             // The menus (the first start's language choice, then the main menu) and the map flight of the first
@@ -104,10 +106,11 @@ internal static partial class Compare
             Console.WriteLine();
             Console.WriteLine("### Start to the first presented frame");
             Console.WriteLine();
-            Console.WriteLine("| bare raylib window | game (plain start) | ratio min / median / max |");
-            Console.WriteLine("| ---: | ---: | --- |");
+            Console.WriteLine("| empty raylib window | raylib program, largest content level | game (plain start) | game / raylib program min / median / max | game / empty window min / median / max |");
+            Console.WriteLine("| ---: | ---: | ---: | --- | --- |");
             Console.WriteLine(string.Create(Invariant,
-                $"| {Median(starts.Select(s => s.Reference)):0} ms | {Median(starts.Select(s => s.Game)):0} ms | {Spread(starts.Select(s => s.Game / s.Reference).ToList())} |"));
+                $"| {Median(starts.Select(s => s.Bare)):0} ms | {Median(starts.Select(s => s.Reference)):0} ms | {Median(starts.Select(s => s.Game)):0} ms | " +
+                $"{Spread(starts.Select(s => s.Game / s.Reference).ToList())} | {Spread(starts.Select(s => s.Game / s.Bare).ToList())} |"));
             Console.WriteLine();
             Console.WriteLine("### Bytes allocated per frame on the main thread");
             Console.WriteLine();
