@@ -30,6 +30,10 @@ public static class TileStates
         [typeof(TimerButton)] = Timer,
         [typeof(DoorTile)] = Door,
         [typeof(SpikeTile)] = Spikes,
+        [typeof(TorchTile)] = Torch,
+        [typeof(IceBlockTile)] = Ice,
+        // A dart's outcome is settled when it is fired (the board waits for a deadly one): nothing of its own lasts.
+        [typeof(DartTrapTile)] = None,
     };
 
     /// <summary>The kinds the search knows.</summary>
@@ -97,4 +101,8 @@ public static class TileStates
         w.Add(spikes.lethal);
         w.Add(spikes.queueAnimation);
     }
+
+    private static void Torch(Tile tile, StateWriter w) => w.Add(((TorchTile)tile).Lit);
+
+    private static void Ice(Tile tile, StateWriter w) => w.Add(((IceBlockTile)tile).Opened);
 }

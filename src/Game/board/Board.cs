@@ -140,6 +140,7 @@ public sealed partial class Board : Component
             _animateDeathRoutine = null;
             _animateDeathScreen = null;
             IsAnimatingDeath = false;
+            LeaveBoard(_map);
         }
         _loaded = true;
         _map = map;
@@ -183,6 +184,8 @@ public sealed partial class Board : Component
                 _trapTiles.Add(trap);
             if (tile.PreferredForSecret)
                 _secretTile = tile;
+            if (tile is IBoardMember member && tile.IsAlive())
+                member.JoinBoard();
         }
 
         UpdateTileFx();
@@ -293,6 +296,7 @@ public sealed partial class Board : Component
         var facing = _currentDirection;
         ReplayHistory();
         _currentDirection = facing;
+        LeaveBoard(_map);
 
         // The replay's restore actions start an idle again; nothing of this level may outlive it.
         StopAllRoutines();
@@ -326,6 +330,18 @@ public sealed partial class Board : Component
         _trapTriggerMove = null;
         _leavingTo = null;
         _characterStepping = false;
+    }
+
+    /// <summary>The level's tiles stop taking part in what reaches beyond their cells (shared loop sounds).</summary>
+    private static void LeaveBoard(OrderedDictionary<Vector2Int, Tile>? map)
+    {
+        if (map is null)
+            return;
+        foreach (var (_, tile) in map)
+        {
+            if (tile is IBoardMember member && tile.IsAlive())
+                member.LeaveBoard();
+        }
     }
 
     /// <summary>Empties the history without running anything.</summary>

@@ -34,6 +34,14 @@ public static class LevelWiring
             case SpikeTile spikes:
                 spikes.lethal = cell.Lethal;
                 break;
+            case TorchTile torch:
+                torch._lit = cell.Lit;
+                break;
+            case DartTrapTile dart:
+                dart.direction = cell.Direction ?? Direction.Up;
+                dart.shootDistance = cell.Distance;
+                dart.FaceDirection();
+                break;
         }
     }
 

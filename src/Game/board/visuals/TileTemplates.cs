@@ -73,6 +73,9 @@ public sealed partial class TileTemplates
         TileKind.TimerButton => typeof(TimerButton),
         TileKind.Door => typeof(DoorTile),
         TileKind.Spikes => typeof(SpikeTile),
+        TileKind.Torch => typeof(TorchTile),
+        TileKind.IceBlock => typeof(IceBlockTile),
+        TileKind.DartTrap => typeof(DartTrapTile),
         _ => null,
     };
 
@@ -159,6 +162,9 @@ public sealed partial class TileTemplates
             case TileKind.Floor or TileKind.Glide or TileKind.GlideCrumble or TileKind.Spring or TileKind.ToggleButton
                 or TileKind.HoldButton or TileKind.TimerButton or TileKind.Door or TileKind.Spikes:
                 wire = BuildMechanism(kind, root, block);
+                break;
+            case TileKind.Torch or TileKind.IceBlock or TileKind.DartTrap:
+                wire = BuildHazard(kind, root, block);
                 break;
             default:
                 BuildFloorBlock(block, Palette.Floor);

@@ -28,6 +28,7 @@ internal static class GameStatics
         GlideTile.ResetStatics,
         GlideCrumbleTile.ResetStatics,
         JumpTile.ResetStatics,
+        TorchTile.ResetStatics,
         GameLevelController.ResetStatics,
         RuntimeWorldLevels.ResetStatics,
         RunBeforeAnythingElse.ResetStatics,

@@ -1,0 +1,198 @@
+using System.Numerics;
+using Controllers;
+using Tiles;
+using Vellowick.Engine;
+
+/// <summary>The templates of torches, ice, the traps, the blade tracks and the loop detector.</summary>
+public sealed partial class TileTemplates
+{
+    /// <summary>Builds the parts of a kind of the second set; the returned action hands them to the tile.</summary>
+    private Action<Tile>? BuildHazard(TileKind kind, SceneObject root, SceneObject block) => kind switch
+    {
+        TileKind.Torch => BuildTorch(root, block),
+        TileKind.IceBlock => BuildIceBlock(root, block),
+        TileKind.DartTrap => BuildDartTrap(root, block),
+        _ => null,
+    };
+
+    private SceneObject? _dart;
+    private SceneObject? _dartHit;
+
+    /// <summary>
+    /// A squat stone block with a turning head: a bronze barrel looking along the trap's direction (−z before the
+    /// trap turns it), a tinted band round the barrel, and the loaded dart's tip in its mouth. The tint's symbol
+    /// lies on the block's top.
+    /// </summary>
+    private Action<Tile> BuildDartTrap(SceneObject root, SceneObject block)
+    {
+        BuildFloorBlock(block, Palette.Floor);
+        var stone = Primitives.Create(PrimitiveShape.Cube, "Stone", Palette.Slab, root);
+        stone.Transform.LocalPosition = new Vector3(0f, 0.31f, 0f);
+        stone.Transform.LocalScale = new Vector3(0.8f, 0.62f, 0.8f);
+        var cap = Primitives.Create(PrimitiveShape.Cube, "Cap", Palette.Housing, root);
+        cap.Transform.LocalPosition = new Vector3(0f, 0.64f, 0f);
+        cap.Transform.LocalScale = new Vector3(0.86f, 0.06f, 0.86f);
+        BuildSymbols(root, new Vector3(0f, 0.675f, 0f), 0.3f);
+
+        var graphic = root.CreateChild("Head");
+        graphic.Transform.LocalPosition = new Vector3(0f, 0.36f, 0f);
+        // The tinted collar: a frame on the front face and a ring round the barrel.
+        var tint = graphic.CreateChild("Tint");
+        var collar = Primitives.Create(PrimitiveShape.Cube, "Collar", WorldPalette.Tints[0], tint);
+        collar.Transform.LocalPosition = new Vector3(0f, 0f, -0.405f);
+        collar.Transform.LocalScale = new Vector3(0.56f, 0.42f, 0.02f);
+        var ring = Primitives.Create(PrimitiveShape.Cylinder, "Ring", WorldPalette.Tints[0], tint);
+        ring.Transform.LocalPosition = new Vector3(0f, 0f, -0.5f);
+        ring.Transform.LocalRotation = Rotations.Euler(90f, 0f, 0f);
+        ring.Transform.LocalScale = new Vector3(0.32f, 0.04f, 0.32f);
+        var barrel = Primitives.Create(PrimitiveShape.Cylinder, "Barrel", Palette.Metal, graphic);
+        barrel.Transform.LocalPosition = new Vector3(0f, 0f, -0.48f);
+        barrel.Transform.LocalRotation = Rotations.Euler(90f, 0f, 0f);
+        barrel.Transform.LocalScale = new Vector3(0.26f, 0.14f, 0.26f);
+        var mouth = Primitives.Create(PrimitiveShape.Cylinder, "Mouth", Colours.Charcoal, graphic);
+        mouth.Transform.LocalPosition = new Vector3(0f, 0f, -0.62f);
+        mouth.Transform.LocalRotation = Rotations.Euler(90f, 0f, 0f);
+        mouth.Transform.LocalScale = new Vector3(0.16f, 0.005f, 0.16f);
+        var loaded = graphic.CreateChild("LoadedDart");
+        loaded.Transform.LocalPosition = new Vector3(0f, 0f, -0.6f);
+        BuildDartShape(loaded, withFlame: false);
+        var spawn = graphic.CreateChild("Spawn");
+        spawn.Transform.LocalPosition = new Vector3(0f, 0f, -0.6f);
+
+        var dart = _dart ??= BuildDart();
+        var hit = _dartHit ??= BuildDust("DartHit", height: 0f);
+        var materials = TintMaterials;
+        return tile =>
+        {
+            var trap = (DartTrapTile)tile;
+            trap.graphic = graphic;
+            trap.dartPrefab = dart;
+            trap.dartSpawnPos = spawn.Transform;
+            trap._staticArrow = loaded;
+            trap.hitFx = hit;
+            trap.tintMats = [.. materials];
+        };
+    }
+
+    /// <summary>The flying dart: pointing along −z, its fire hidden until it passes a lit torch.</summary>
+    private static SceneObject BuildDart()
+    {
+        var dart = SceneObject.CreateTemplate("Dart");
+        var flame = BuildDartShape(dart, withFlame: true)!;
+        dart.AddComponent<Arrow>(a => a.flame = flame);
+        return dart;
+    }
+
+    /// <summary>A dart's tip, shaft and feathers along −z from the origin; with its fire when asked for.</summary>
+    private static SceneObject? BuildDartShape(SceneObject parent, bool withFlame)
+    {
+        var tip = Primitives.Create(PrimitiveShape.Cone, "Tip", Colours.Ash, parent);
+        tip.Transform.LocalPosition = new Vector3(0f, 0f, -0.06f);
+        tip.Transform.LocalRotation = Rotations.Euler(-90f, 0f, 0f);
+        tip.Transform.LocalScale = new Vector3(0.06f, 0.1f, 0.06f);
+        var shaft = Primitives.Create(PrimitiveShape.Cylinder, "Shaft", Colours.Bark, parent);
+        shaft.Transform.LocalPosition = new Vector3(0f, 0f, 0.12f);
+        shaft.Transform.LocalRotation = Rotations.Euler(90f, 0f, 0f);
+        shaft.Transform.LocalScale = new Vector3(0.025f, 0.13f, 0.025f);
+        foreach (var roll in new[] { 0f, 90f })
+        {
+            var feather = Primitives.Create(PrimitiveShape.Cube, "Feather", Colours.Cream, parent);
+            feather.Transform.LocalPosition = new Vector3(0f, 0f, 0.22f);
+            feather.Transform.LocalRotation = Rotations.Euler(0f, 0f, roll);
+            feather.Transform.LocalScale = new Vector3(0.1f, 0.008f, 0.08f);
+        }
+        foreach (var r in parent.GetComponentsInChildren<Renderer>())
+            r.CastShadows = false;
+        if (!withFlame)
+            return null;
+        // The fire streams back along the shaft.
+        var flame = BuildFlame(parent, new Vector3(0f, 0f, -0.02f), 0.45f);
+        flame.Transform.LocalRotation = Rotations.Euler(90f, 0f, 0f);
+        flame.SetActive(false);
+        return flame;
+    }
+
+    /// <summary>
+    /// A stone post with an iron bowl. Lit, a bright flame flickers in the bowl; out, the bowl shows cold grey ash
+    /// and charred sticks.
+    /// </summary>
+    private Action<Tile> BuildTorch(SceneObject root, SceneObject block)
+    {
+        BuildFloorBlock(block, Palette.Floor);
+        var plinth = Primitives.Create(PrimitiveShape.Cube, "Plinth", Palette.Wall, root);
+        plinth.Transform.LocalPosition = new Vector3(0f, 0.06f, 0f);
+        plinth.Transform.LocalScale = new Vector3(0.5f, 0.12f, 0.5f);
+        var post = Primitives.Create(PrimitiveShape.Cylinder, "Post", Palette.Wall, root);
+        post.Transform.LocalPosition = new Vector3(0f, 0.42f, 0f);
+        post.Transform.LocalScale = new Vector3(0.2f, 0.6f, 0.2f);
+        var bowl = Primitives.Create(PrimitiveShape.Cylinder, "Bowl", Colours.Charcoal, root);
+        bowl.Transform.LocalPosition = new Vector3(0f, 0.78f, 0f);
+        bowl.Transform.LocalScale = new Vector3(0.44f, 0.12f, 0.44f);
+        var rim = Primitives.Create(PrimitiveShape.Cylinder, "Rim", Palette.Metal, root);
+        rim.Transform.LocalPosition = new Vector3(0f, 0.845f, 0f);
+        rim.Transform.LocalScale = new Vector3(0.48f, 0.02f, 0.48f);
+
+        // Cold, the bowl holds a mound of grey ash with dark coals in it.
+        var ash = Primitives.Create(PrimitiveShape.Sphere, "Ash", Colours.Ash, root);
+        ash.Transform.LocalPosition = new Vector3(0f, 0.85f, 0f);
+        ash.Transform.LocalScale = new Vector3(0.38f, 0.12f, 0.38f);
+        for (var i = 0; i < 3; i++)
+        {
+            var angle = i * MathF.Tau / 3f + 0.4f;
+            var coal = Primitives.Create(PrimitiveShape.Sphere, "Coal", Colours.Charcoal, root);
+            coal.Transform.LocalPosition = new Vector3(MathF.Cos(angle) * 0.09f, 0.89f, MathF.Sin(angle) * 0.09f);
+            coal.Transform.LocalScale = new Vector3(0.09f, 0.06f, 0.09f);
+        }
+
+        var flame = BuildFlame(root, new Vector3(0f, 0.88f, 0f), 1.5f);
+        return tile => ((TorchTile)tile).flameFx = flame;
+    }
+
+    /// <summary>A flame of bright cones that flickers: an orange body, a yellow core and a glow round its foot.</summary>
+    private static SceneObject BuildFlame(SceneObject parent, Vector3 at, float size)
+    {
+        var flame = parent.CreateChild("Flame");
+        flame.Transform.LocalPosition = at;
+        flame.Transform.LocalScale = Vector3.One * size;
+        var outer = Primitives.Create(PrimitiveShape.Cone, "Outer", Colours.FlameOuter, flame, ShaderKind.Unlit);
+        outer.Transform.LocalPosition = new Vector3(0f, 0.2f, 0f);
+        outer.Transform.LocalScale = new Vector3(0.3f, 0.42f, 0.3f);
+        var core = Primitives.Create(PrimitiveShape.Cone, "Core", Colours.FlameCore, flame, ShaderKind.Unlit);
+        core.Transform.LocalPosition = new Vector3(0f, 0.14f, 0f);
+        core.Transform.LocalScale = new Vector3(0.17f, 0.28f, 0.17f);
+        var embers = Primitives.Create(PrimitiveShape.Sphere, "Embers", Colours.FlameGlow, flame, ShaderKind.Unlit);
+        embers.Transform.LocalPosition = new Vector3(0f, 0.01f, 0f);
+        embers.Transform.LocalScale = new Vector3(0.26f, 0.06f, 0.26f);
+        foreach (var r in flame.GetComponentsInChildren<Renderer>())
+            r.CastShadows = false;
+        flame.AddComponent<Flicker>(f => f.parts = [outer.Transform, core.Transform]);
+        return flame;
+    }
+
+    /// <summary>
+    /// A block of clear blue ice on a floor, with pale edges so its shape reads; a coin inside shows through it.
+    /// The body's pivot is at the floor, so melting shrinks it down into the floor.
+    /// </summary>
+    private Action<Tile> BuildIceBlock(SceneObject root, SceneObject block)
+    {
+        BuildFloorBlock(block, Palette.Floor);
+        var body = root.CreateChild("Ice");
+        var cube = Primitives.Create(PrimitiveShape.Cube, "Body", Colours.IceBody, body, ShaderKind.Transparent);
+        cube.Transform.LocalPosition = new Vector3(0f, 0.46f, 0f);
+        cube.Transform.LocalScale = new Vector3(0.88f, 0.92f, 0.88f);
+        cube.GetComponent<Renderer>()!.CastShadows = false;
+        // The upright edges and a rim round the top, brighter than the body.
+        for (var i = 0; i < 4; i++)
+        {
+            var edge = Primitives.Create(PrimitiveShape.Cube, "Edge", Colours.IceEdge, body, ShaderKind.Transparent);
+            edge.Transform.LocalPosition = new Vector3((i & 1) == 0 ? -0.43f : 0.43f, 0.46f, (i & 2) == 0 ? -0.43f : 0.43f);
+            edge.Transform.LocalScale = new Vector3(0.04f, 0.92f, 0.04f);
+            edge.GetComponent<Renderer>()!.CastShadows = false;
+        }
+        var top = Primitives.Create(PrimitiveShape.Cube, "Frost", Colours.IceEdge, body, ShaderKind.Transparent);
+        top.Transform.LocalPosition = new Vector3(0f, 0.925f, 0f);
+        top.Transform.LocalScale = new Vector3(0.8f, 0.015f, 0.8f);
+        top.GetComponent<Renderer>()!.CastShadows = false;
+        return tile => ((IceBlockTile)tile).DoorObject = body;
+    }
+}
