@@ -34,6 +34,8 @@ public static class TileStates
         [typeof(IceBlockTile)] = Ice,
         // A dart's outcome is settled when it is fired (the board waits for a deadly one): nothing of its own lasts.
         [typeof(DartTrapTile)] = None,
+        [typeof(FlameTrapTile)] = Flame,
+        [typeof(WindTrapTile)] = Wind,
     };
 
     /// <summary>The kinds the search knows.</summary>
@@ -105,4 +107,13 @@ public static class TileStates
     private static void Torch(Tile tile, StateWriter w) => w.Add(((TorchTile)tile).Lit);
 
     private static void Ice(Tile tile, StateWriter w) => w.Add(((IceBlockTile)tile).Opened);
+
+    private static void Flame(Tile tile, StateWriter w)
+    {
+        var flame = (FlameTrapTile)tile;
+        w.Add((int)flame.direction);
+        w.Add(flame.active);
+    }
+
+    private static void Wind(Tile tile, StateWriter w) => w.Add((int)((WindTrapTile)tile).direction);
 }

@@ -61,6 +61,9 @@ public sealed partial class Board : Component
     private readonly Stack<(Action<bool>? Item, bool State)> _toggleStack = new();
     private Direction? _trapTriggerMove;
 
+    /// <summary>The forced steps the running move has taken: the cell each left from and its direction.</summary>
+    private readonly HashSet<(Vector2Int Cell, Direction Direction)> _forcedSteps = [];
+
     /// <summary>The cell a step goes to, from the moment it has left its tile until the character's cell is updated.</summary>
     private Vector2Int? _leavingTo;
 

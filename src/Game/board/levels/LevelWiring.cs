@@ -42,6 +42,18 @@ public static class LevelWiring
                 dart.shootDistance = cell.Distance;
                 dart.FaceDirection();
                 break;
+            case FlameTrapTile flame:
+                flame.direction = cell.Direction ?? Direction.Up;
+                flame.ClockWise = cell.Clockwise;
+                flame.ToggleRotates = cell.Rotates;
+                flame.active = cell.Active;
+                flame.FaceDirection();
+                break;
+            case WindTrapTile wind:
+                wind.direction = cell.Direction ?? Direction.Up;
+                wind.ClockWise = cell.Clockwise;
+                wind.FaceDirection();
+                break;
         }
     }
 

@@ -269,7 +269,7 @@ public class DartTrapTile : Tile, IToggleable, ITrap
     {
         foreach (var renderer in part.GetComponentsInChildren<Renderer>(includeInactive: true))
         {
-            if (renderer.SceneObject.GetComponentInParent<TintSymbol>() is not null)
+            if (renderer.SceneObject.GetComponentInParent<TintSymbol>() is not null || renderer.SceneObject.GetComponent<KeepsColour>() is not null)
                 continue;
             if (materials.Count == 0)
                 renderer.Material.Color = Tint2Color(tint);

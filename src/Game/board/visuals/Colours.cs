@@ -80,4 +80,9 @@ public static class Colours
     public static readonly Color Scorch = new(0.1f, 0.08f, 0.07f, 0.55f);
     public static readonly Color IceBody = new(0.72f, 0.9f, 1f, 0.5f);
     public static readonly Color IceEdge = new(0.92f, 0.98f, 1f, 0.7f);
+    public static readonly Color Pilot = new(0.35f, 0.6f, 1f);
+
+    // Wind: its streaks and the lit runes of a fan.
+    public static readonly Color WindStreak = new(0.97f, 0.99f, 1f, 0.8f);
+    public static readonly Color RuneLit = new(0.45f, 1f, 0.92f);
 }

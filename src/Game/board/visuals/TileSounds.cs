@@ -45,6 +45,12 @@ public static class TileSounds
             case TorchTile torch:
                 torch.SetTorchLoop(SoundCatalogue.Get<LoopAudioAsset>("TorchLoop"));
                 break;
+            case FlameTrapTile flame:
+                flame._flamethrowerLoop = SoundCatalogue.Get<LoopAudioAsset>("FlameLoop");
+                break;
+            case WindTrapTile wind:
+                wind._pushSound = SoundCatalogue.Get("WindPush");
+                break;
             case DartTrapTile dart:
                 dart._shootSound = SoundCatalogue.Get("DartShoot");
                 dart._stoneImpact = SoundCatalogue.Get("DartHitStone");

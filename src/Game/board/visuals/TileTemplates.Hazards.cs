@@ -12,8 +12,232 @@ public sealed partial class TileTemplates
         TileKind.Torch => BuildTorch(root, block),
         TileKind.IceBlock => BuildIceBlock(root, block),
         TileKind.DartTrap => BuildDartTrap(root, block),
+        TileKind.FlameTrap => BuildFlameTrap(root, block),
+        TileKind.WindTrap => BuildWindTrap(root, block),
         _ => null,
     };
+
+    /// <summary>A low round plinth of dark metal that a turning trap stands on.</summary>
+    private void BuildPlinth(SceneObject root)
+    {
+        var plinth = Primitives.Create(PrimitiveShape.Cylinder, "Plinth", Palette.Housing, root);
+        plinth.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
+        plinth.Transform.LocalScale = new Vector3(0.8f, 0.1f, 0.8f);
+    }
+
+    /// <summary>
+    /// A squat turret on a plinth with a tinted nozzle looking along −z (before the trap turns it). Its jet of
+    /// flame reaches over the cells it burns; a dark scorch mark on the floor ahead shows where it points, also
+    /// while it is off.
+    /// </summary>
+    private Action<Tile> BuildFlameTrap(SceneObject root, SceneObject block)
+    {
+        BuildFloorBlock(block, Palette.Floor);
+        BuildPlinth(root);
+        var graphic = root.CreateChild("Turret");
+        graphic.Transform.LocalPosition = new Vector3(0f, 0.32f, 0f);
+        var body = Primitives.Create(PrimitiveShape.Cube, "Body", Palette.Slab, graphic);
+        body.Transform.LocalScale = new Vector3(0.56f, 0.42f, 0.56f);
+        var top = Primitives.Create(PrimitiveShape.Cube, "Top", Palette.Housing, graphic);
+        top.Transform.LocalPosition = new Vector3(0f, 0.22f, 0f);
+        top.Transform.LocalScale = new Vector3(0.6f, 0.04f, 0.6f);
+        BuildSymbols(graphic, new Vector3(0f, 0.245f, 0.05f), 0.26f);
+
+        // The head's origin is the nozzle's tip; its +x points along the flames.
+        var head = graphic.CreateChild("Head");
+        head.Transform.LocalPosition = new Vector3(0f, 0.02f, -0.46f);
+        head.Transform.LocalRotation = Rotations.Euler(0f, 90f, 0f);
+        var nozzle = Primitives.Create(PrimitiveShape.Cylinder, "Nozzle", Palette.Metal, head);
+        nozzle.Transform.LocalPosition = new Vector3(-0.09f, 0f, 0f);
+        nozzle.Transform.LocalRotation = Rotations.Euler(0f, 0f, 90f);
+        nozzle.Transform.LocalScale = new Vector3(0.2f, 0.09f, 0.2f);
+        var lip = Primitives.Create(PrimitiveShape.Cylinder, "Lip", Palette.Metal, head);
+        lip.Transform.LocalPosition = new Vector3(-0.01f, 0f, 0f);
+        lip.Transform.LocalRotation = Rotations.Euler(0f, 0f, 90f);
+        lip.Transform.LocalScale = new Vector3(0.25f, 0.02f, 0.25f);
+
+        var jet = head.CreateChild("Jet");
+        var outer = Primitives.Create(PrimitiveShape.Cone, "Flames", Colours.FlameOuter with { A = 0.8f }, jet, ShaderKind.Transparent);
+        outer.Transform.LocalPosition = new Vector3(0.5f, 0f, 0f);
+        outer.Transform.LocalRotation = Rotations.Euler(0f, 0f, 90f);
+        outer.Transform.LocalScale = new Vector3(0.5f, 1f, 0.5f);
+        var core = Primitives.Create(PrimitiveShape.Cone, "Core", Colours.FlameCore, jet, ShaderKind.Unlit);
+        core.Transform.LocalPosition = new Vector3(0.35f, 0f, 0f);
+        core.Transform.LocalRotation = Rotations.Euler(0f, 0f, 90f);
+        core.Transform.LocalScale = new Vector3(0.22f, 0.7f, 0.22f);
+        for (var i = 0; i < 3; i++)
+        {
+            var puff = Primitives.Create(PrimitiveShape.Sphere, "Billow", Colours.FlameOuter, jet, ShaderKind.Unlit);
+            puff.Transform.LocalPosition = new Vector3(0.45f + 0.2f * i, 0.02f * (i - 1), 0f);
+            puff.Transform.LocalScale = new Vector3(0.12f, 0.2f + 0.05f * i, 0.2f + 0.05f * i);
+        }
+        var pilot = Primitives.Create(PrimitiveShape.Sphere, "Pilot", Colours.Pilot, head, ShaderKind.Unlit);
+        pilot.Transform.LocalPosition = new Vector3(0.03f, 0f, 0f);
+        pilot.Transform.LocalScale = new Vector3(0.06f, 0.06f, 0.06f);
+        foreach (var r in head.GetComponentsInChildren<Renderer>(includeInactive: true))
+            r.CastShadows = false;
+        // Only the nozzle shows the tint; the fire keeps its own colours.
+        foreach (var r in jet.GetComponentsInChildren<Renderer>(includeInactive: true))
+            r.SceneObject.AddComponent<KeepsColour>();
+        pilot.AddComponent<KeepsColour>();
+        var cutOff = root.CreateChild("CutOff");
+        head.AddComponent<FlameJet>(j =>
+        {
+            j.jet = jet.Transform;
+            j.pilot = pilot;
+        });
+
+        // The marks lie on the two cells ahead: 0 Right, 1 Down, 2 Left, 3 Up.
+        var decals = new List<SceneObject>();
+        foreach (var d in new[] { Direction.Right, Direction.Down, Direction.Left, Direction.Up })
+        {
+            var v = d.ToVector();
+            var decal = Primitives.Create(PrimitiveShape.Cube, $"Scorch{d}", Colours.Scorch, root, ShaderKind.Transparent);
+            decal.Transform.LocalPosition = new Vector3(v.X * 1.45f, 0.006f, v.Y * 1.45f);
+            decal.Transform.LocalScale = v.X != 0 ? new Vector3(1.9f, 0.004f, 0.5f) : new Vector3(0.5f, 0.004f, 1.9f);
+            var r = decal.GetComponent<Renderer>()!;
+            r.CastShadows = false;
+            r.ReceiveShadows = false;
+            decals.Add(decal);
+        }
+
+        var materials = TintMaterials;
+        return tile =>
+        {
+            var trap = (FlameTrapTile)tile;
+            trap.graphic = graphic;
+            trap._head = head;
+            trap._cutOffPlane = cutOff;
+            trap.scorchDecals = decals;
+            trap.tintMats = [.. materials];
+        };
+    }
+
+    /// <summary>
+    /// A fan in a tinted housing on a plinth, blowing along −x (before the trap turns it), with a pale arrow on top.
+    /// Pale streaks fly over the cells the wind reaches, swirls turn at its mouth, and two lit runes on the
+    /// plinth's rim mark the side it blows to.
+    /// </summary>
+    private Action<Tile> BuildWindTrap(SceneObject root, SceneObject block)
+    {
+        BuildFloorBlock(block, Palette.Floor);
+        BuildPlinth(root);
+        var graphic = root.CreateChild("Fan");
+        graphic.Transform.LocalPosition = new Vector3(0f, 0.36f, 0f);
+        // Only the ring round the mouth takes the tint; the rest keeps its colours.
+        var housing = Primitives.Create(PrimitiveShape.Cylinder, "Housing", Palette.Slab, graphic);
+        housing.Transform.LocalRotation = Rotations.Euler(0f, 0f, 90f);
+        housing.Transform.LocalScale = new Vector3(0.56f, 0.22f, 0.56f);
+        housing.AddComponent<KeepsColour>();
+        var ring = Primitives.Create(PrimitiveShape.Cylinder, "Ring", Palette.Metal, graphic);
+        ring.Transform.LocalPosition = new Vector3(-0.2f, 0f, 0f);
+        ring.Transform.LocalRotation = Rotations.Euler(0f, 0f, 90f);
+        ring.Transform.LocalScale = new Vector3(0.62f, 0.06f, 0.62f);
+        var back = Primitives.Create(PrimitiveShape.Cylinder, "Back", Palette.Housing, graphic);
+        back.Transform.LocalPosition = new Vector3(0.22f, 0f, 0f);
+        back.Transform.LocalRotation = Rotations.Euler(0f, 0f, 90f);
+        back.Transform.LocalScale = new Vector3(0.4f, 0.03f, 0.4f);
+        back.AddComponent<KeepsColour>();
+        var mouth = Primitives.Create(PrimitiveShape.Cylinder, "Mouth", Colours.Charcoal, graphic);
+        mouth.Transform.LocalPosition = new Vector3(-0.235f, 0f, 0f);
+        mouth.Transform.LocalRotation = Rotations.Euler(0f, 0f, 90f);
+        mouth.Transform.LocalScale = new Vector3(0.48f, 0.01f, 0.48f);
+        mouth.AddComponent<KeepsColour>();
+        var rotor = graphic.CreateChild("Rotor");
+        rotor.Transform.LocalPosition = new Vector3(-0.25f, 0f, 0f);
+        for (var i = 0; i < 3; i++)
+        {
+            var holder = rotor.CreateChild("Blade");
+            holder.Transform.LocalRotation = Rotations.Euler(i * 120f, 0f, 0f);
+            var blade = Primitives.Create(PrimitiveShape.Cube, "Vane", Palette.Metal, holder);
+            blade.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
+            blade.Transform.LocalRotation = Rotations.Euler(0f, 25f, 0f);
+            blade.Transform.LocalScale = new Vector3(0.02f, 0.2f, 0.08f);
+            blade.AddComponent<KeepsColour>();
+        }
+        var hub = Primitives.Create(PrimitiveShape.Sphere, "Hub", Palette.Metal, rotor);
+        hub.Transform.LocalScale = Vector3.One * 0.08f;
+        hub.AddComponent<KeepsColour>();
+        rotor.AddComponent<SimpleLocalRotation>(r => r.speed = new Vector3(720f, 0f, 0f));
+        // A flat arrow on top, pointing where the wind blows.
+        var arrow = graphic.CreateChild("Arrow");
+        arrow.Transform.LocalPosition = new Vector3(0f, 0.29f, 0f);
+        var shaft = Primitives.Create(PrimitiveShape.Cube, "Shaft", WorldPalette.TintSymbol, arrow);
+        shaft.Transform.LocalPosition = new Vector3(0.08f, 0f, 0f);
+        shaft.Transform.LocalScale = new Vector3(0.24f, 0.03f, 0.09f);
+        shaft.AddComponent<KeepsColour>();
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var barb = Primitives.Create(PrimitiveShape.Cube, "Barb", WorldPalette.TintSymbol, arrow);
+            barb.Transform.LocalPosition = new Vector3(-0.08f, 0f, side * 0.06f);
+            barb.Transform.LocalRotation = Rotations.Euler(0f, -side * 37f, 0f);
+            barb.Transform.LocalScale = new Vector3(0.2f, 0.03f, 0.07f);
+            barb.AddComponent<KeepsColour>();
+        }
+        BuildSymbols(root, new Vector3(0f, 0.105f, 0f), 0.2f);
+
+        var stream = root.CreateChild("Wind");
+        stream.Transform.LocalPosition = new Vector3(0f, 0.36f, 0f);
+        var streaks = new List<Transform>();
+        var lanes = new[] { (-0.2f, 0.1f), (0.18f, -0.05f), (0f, 0.2f), (-0.08f, -0.15f), (0.22f, 0.14f) };
+        foreach (var (x, y) in lanes)
+        {
+            var streak = Primitives.Create(PrimitiveShape.Cube, "Streak", Colours.WindStreak, stream, ShaderKind.Transparent);
+            streak.Transform.LocalPosition = new Vector3(x, y, 0.4f);
+            var r = streak.GetComponent<Renderer>()!;
+            r.CastShadows = false;
+            streaks.Add(streak.Transform);
+        }
+        var swirls = stream.CreateChild("Swirls");
+        swirls.Transform.LocalPosition = new Vector3(0f, 0f, 0.5f);
+        for (var i = 0; i < 3; i++)
+        {
+            var angle = i * MathF.Tau / 3f;
+            var curl = Primitives.Create(PrimitiveShape.Sphere, "Curl", Colours.WindStreak, swirls, ShaderKind.Transparent);
+            curl.Transform.LocalPosition = new Vector3(MathF.Cos(angle) * 0.18f, MathF.Sin(angle) * 0.18f, 0f);
+            curl.Transform.LocalScale = new Vector3(0.07f, 0.07f, 0.07f);
+            curl.GetComponent<Renderer>()!.CastShadows = false;
+        }
+        var wind = stream.AddComponent<WindStream>(w =>
+        {
+            w.streaks = streaks;
+            w.swirls = swirls;
+        });
+
+        // Two runes per side, on the plinth's rim: 0 and 1 on the +x side (Right), 2 and 3 Down, 4 and 5 Left, 6 and 7 Up.
+        var runes = new List<WindRune>();
+        foreach (var d in new[] { Direction.Right, Direction.Down, Direction.Left, Direction.Up })
+        {
+            var v = d.ToVector();
+            var side = new Vector3(-v.Y, 0f, v.X);
+            foreach (var s in new[] { -1f, 1f })
+            {
+                var rune = root.CreateChild($"Rune{d}");
+                rune.Transform.LocalPosition = new Vector3(v.X * 0.42f, 0.105f, v.Y * 0.42f) + side * (0.13f * s);
+                var lit = Primitives.Create(PrimitiveShape.Cube, "Lit", Colours.RuneLit, rune, ShaderKind.Unlit);
+                lit.Transform.LocalScale = new Vector3(0.12f, 0.014f, 0.12f);
+                lit.Transform.LocalRotation = Rotations.Euler(0f, 45f, 0f);
+                var unlit = Primitives.Create(PrimitiveShape.Cube, "Unlit", Palette.Housing, rune);
+                unlit.Transform.LocalScale = new Vector3(0.12f, 0.014f, 0.12f);
+                unlit.Transform.LocalRotation = Rotations.Euler(0f, 45f, 0f);
+                runes.Add(rune.AddComponent<WindRune>(w =>
+                {
+                    w.litRune = lit;
+                    w.unlitRune = unlit;
+                }));
+            }
+        }
+
+        var materials = TintMaterials;
+        return tile =>
+        {
+            var trap = (WindTrapTile)tile;
+            trap.graphic = graphic;
+            trap.wind = wind;
+            trap.Runes = runes;
+            trap.tintMats = [.. materials];
+        };
+    }
 
     private SceneObject? _dart;
     private SceneObject? _dartHit;
@@ -38,10 +262,10 @@ public sealed partial class TileTemplates
         graphic.Transform.LocalPosition = new Vector3(0f, 0.36f, 0f);
         // The tinted collar: a frame on the front face and a ring round the barrel.
         var tint = graphic.CreateChild("Tint");
-        var collar = Primitives.Create(PrimitiveShape.Cube, "Collar", WorldPalette.Tints[0], tint);
+        var collar = Primitives.Create(PrimitiveShape.Cube, "Collar", Palette.Metal, tint);
         collar.Transform.LocalPosition = new Vector3(0f, 0f, -0.405f);
         collar.Transform.LocalScale = new Vector3(0.56f, 0.42f, 0.02f);
-        var ring = Primitives.Create(PrimitiveShape.Cylinder, "Ring", WorldPalette.Tints[0], tint);
+        var ring = Primitives.Create(PrimitiveShape.Cylinder, "Ring", Palette.Metal, tint);
         ring.Transform.LocalPosition = new Vector3(0f, 0f, -0.5f);
         ring.Transform.LocalRotation = Rotations.Euler(90f, 0f, 0f);
         ring.Transform.LocalScale = new Vector3(0.32f, 0.04f, 0.32f);
@@ -101,7 +325,7 @@ public sealed partial class TileTemplates
             feather.Transform.LocalRotation = Rotations.Euler(0f, 0f, roll);
             feather.Transform.LocalScale = new Vector3(0.1f, 0.008f, 0.08f);
         }
-        foreach (var r in parent.GetComponentsInChildren<Renderer>())
+        foreach (var r in parent.GetComponentsInChildren<Renderer>(includeInactive: true))
             r.CastShadows = false;
         if (!withFlame)
             return null;
@@ -163,7 +387,7 @@ public sealed partial class TileTemplates
         var embers = Primitives.Create(PrimitiveShape.Sphere, "Embers", Colours.FlameGlow, flame, ShaderKind.Unlit);
         embers.Transform.LocalPosition = new Vector3(0f, 0.01f, 0f);
         embers.Transform.LocalScale = new Vector3(0.26f, 0.06f, 0.26f);
-        foreach (var r in flame.GetComponentsInChildren<Renderer>())
+        foreach (var r in flame.GetComponentsInChildren<Renderer>(includeInactive: true))
             r.CastShadows = false;
         flame.AddComponent<Flicker>(f => f.parts = [outer.Transform, core.Transform]);
         return flame;

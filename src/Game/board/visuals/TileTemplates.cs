@@ -76,6 +76,8 @@ public sealed partial class TileTemplates
         TileKind.Torch => typeof(TorchTile),
         TileKind.IceBlock => typeof(IceBlockTile),
         TileKind.DartTrap => typeof(DartTrapTile),
+        TileKind.FlameTrap => typeof(FlameTrapTile),
+        TileKind.WindTrap => typeof(WindTrapTile),
         _ => null,
     };
 
@@ -163,7 +165,7 @@ public sealed partial class TileTemplates
                 or TileKind.HoldButton or TileKind.TimerButton or TileKind.Door or TileKind.Spikes:
                 wire = BuildMechanism(kind, root, block);
                 break;
-            case TileKind.Torch or TileKind.IceBlock or TileKind.DartTrap:
+            case TileKind.Torch or TileKind.IceBlock or TileKind.DartTrap or TileKind.FlameTrap or TileKind.WindTrap:
                 wire = BuildHazard(kind, root, block);
                 break;
             default:

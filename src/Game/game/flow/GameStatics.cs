@@ -29,6 +29,7 @@ internal static class GameStatics
         GlideCrumbleTile.ResetStatics,
         JumpTile.ResetStatics,
         TorchTile.ResetStatics,
+        FlameTrapTile.ResetStatics,
         GameLevelController.ResetStatics,
         RuntimeWorldLevels.ResetStatics,
         RunBeforeAnythingElse.ResetStatics,
