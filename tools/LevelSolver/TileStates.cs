@@ -36,6 +36,9 @@ public static class TileStates
         [typeof(DartTrapTile)] = None,
         [typeof(FlameTrapTile)] = Flame,
         [typeof(WindTrapTile)] = Wind,
+        [typeof(PathTile)] = Track,
+        [typeof(PathDoorTile)] = TrackDoor,
+        [typeof(PathTileButton)] = Track,
     };
 
     /// <summary>The kinds the search knows.</summary>
@@ -116,4 +119,17 @@ public static class TileStates
     }
 
     private static void Wind(Tile tile, StateWriter w) => w.Add((int)((WindTrapTile)tile).direction);
+
+    private static void Track(Tile tile, StateWriter w)
+    {
+        var track = (PathTile)tile;
+        w.Add(track.HasBlade);
+        w.Add(track.forward);
+    }
+
+    private static void TrackDoor(Tile tile, StateWriter w)
+    {
+        Track(tile, w);
+        w.Add(((PathDoorTile)tile)._enterable);
+    }
 }

@@ -214,7 +214,10 @@ public sealed partial class Board
 
         var moving = next != _playerPosition;
         if (moving)
+        {
+            SingleMoves++;
             OnSingleMove?.Invoke();
+        }
 
         map.TryGetValue(next, out var target);
         Vector3 end;

@@ -53,6 +53,9 @@ public sealed partial class Board : Component
     /// <summary>The level's step count.</summary>
     public int MoveCounter;
 
+    /// <summary>How many times <see cref="OnSingleMove"/> has been raised: tells one step from the next.</summary>
+    public int SingleMoves { get; private set; }
+
     private List<ITrap> _trapTiles = [];
     private Direction _currentDirection = Direction.Up;
     private PlayerState _playerState;
@@ -170,11 +173,15 @@ public sealed partial class Board : Component
         _trapTiles = [];
         foreach (var (_, tile) in map)
         {
-            // Path tiles and the loop detector are wired here as those kinds arrive.
             switch (tile)
             {
                 case ToggleButton button:
                     WireButton(button);
+                    break;
+                case PathTile track:
+                    if (track is PathTileButton trackButton)
+                        trackButton.toggleEvent = Chain(trackButton.Name, trackButton.Position, trackButton.connectedTiles);
+                    OnSingleMove += track.OnMove;
                     break;
                 case DoorTile door:
                     door.UpdateDoorState();
@@ -218,16 +225,23 @@ public sealed partial class Board : Component
             timer.ResetTimer();
             OnSingleMove += timer.OnMove;
         }
-        button.toggleEvent = null;
-        foreach (var target in button.connectedTiles)
-        {
-            if (target is IToggleable toggleable && target.IsAlive())
-                button.toggleEvent += toggleable.Toggle;
-            else
-                Log.Error($"Button '{button.Name}' at {button.Position}: its target '{target?.Name}' cannot be switched; it is left out.");
-        }
+        button.toggleEvent = Chain(button.Name, button.Position, button.connectedTiles);
         if (button.spawnSecret)
             button.toggleEvent += _ => Secrets.SpawnSecret();
+    }
+
+    /// <summary>The targets' switches chained in list order; a target that cannot be switched is left out.</summary>
+    private static Action<bool>? Chain(string button, Vector2Int cell, List<Tile> targets)
+    {
+        Action<bool>? chain = null;
+        foreach (var target in targets)
+        {
+            if (target is IToggleable toggleable && target.IsAlive())
+                chain += toggleable.Toggle;
+            else
+                Log.Error($"Button '{button}' at {cell}: its target '{target?.Name}' cannot be switched; it is left out.");
+        }
+        return chain;
     }
 
     private void CountStep()

@@ -107,9 +107,9 @@ public static class TileKinds
         new(TileKind.FlameTrap, 'f', "FlameTrapTile", true,
             [CellKeys.Direction, CellKeys.Clockwise, CellKeys.Rotates, CellKeys.Active], Toggleable: true),
         new(TileKind.WindTrap, 'w', "WindTrapTile", true, [CellKeys.Direction, CellKeys.Clockwise], Toggleable: true),
-        new(TileKind.Track, '=', "PathTile", false, [CellKeys.StopAtEnd], OnTrack: true),
-        new(TileKind.TrackDoor, '%', "PathDoorTile", false, [CellKeys.StopAtEnd, CellKeys.Open], Toggleable: true, OnTrack: true),
-        new(TileKind.TrackButton, '&', "PathTileButton", false,
+        new(TileKind.Track, '=', "PathTile", true, [CellKeys.StopAtEnd], OnTrack: true),
+        new(TileKind.TrackDoor, '%', "PathDoorTile", true, [CellKeys.StopAtEnd, CellKeys.Open], Toggleable: true, OnTrack: true),
+        new(TileKind.TrackButton, '&', "PathTileButton", true,
             [CellKeys.StopAtEnd, CellKeys.Tint, CellKeys.Targets, CellKeys.Hold], Button: true, OnTrack: true),
         new(TileKind.LoopDetector, 'o', "LoopDetectorTile", false, []),
     ];

@@ -155,6 +155,9 @@ public class DartTrapTile : Tile, IToggleable, ITrap
                     });
                     Fly(k, true, torchSteps, HitType.ice, ice.Open);
                     return;
+                case PathTile { HasBlade: true }:
+                    Fly(k, burning, torchSteps, HitType.rock, null);
+                    return;
             }
             if (tile.hasBoulder)
             {

@@ -82,6 +82,10 @@ public static class Colours
     public static readonly Color IceEdge = new(0.92f, 0.98f, 1f, 0.7f);
     public static readonly Color Pilot = new(0.35f, 0.6f, 1f);
 
+    // Blades: the saw's steel and the marker of the cell a blade moves to next.
+    public static readonly Color Steel = new(0.82f, 0.84f, 0.88f);
+    public static readonly Color BladeHint = new(0.95f, 0.25f, 0.18f, 0.85f);
+
     // Wind: its streaks and the lit runes of a fan.
     public static readonly Color WindStreak = new(0.97f, 0.99f, 1f, 0.8f);
     public static readonly Color RuneLit = new(0.45f, 1f, 0.92f);

@@ -124,3 +124,51 @@ public sealed class WindStream : Component
         }
     }
 }
+
+/// <summary>
+/// A blade's look: its saw spins, it turns to the way it slides, and a small marker on the cell it will move to
+/// next shows where it is going (none while it waits).
+/// </summary>
+public sealed class BladeVisual : Component
+{
+    /// <summary>The saw, spinning about its own x axis.</summary>
+    public Transform? saw;
+
+    /// <summary>The marker on the blade's next cell.</summary>
+    public Transform? hint;
+
+    private Tiles.PathTile? _owner;
+    private float _spin;
+
+    /// <summary>The track cell the blade belongs to.</summary>
+    public Tiles.PathTile? Owner => _owner;
+
+    public void SetOwner(Tiles.PathTile owner) => _owner = owner;
+
+    /// <summary>Turns the blade's face along a slide.</summary>
+    public void Face(Vector3 along)
+    {
+        if (along.LengthSquared() > 1e-6f)
+            Transform.Rotation = Rotations.LookRotation(new Vector3(along.X, 0f, along.Z));
+    }
+
+    protected override void OnUpdate()
+    {
+        _spin = (_spin + 900f * Time.DeltaTime) % 360f;
+        if (saw.IsAlive())
+            saw.LocalRotation = Rotations.Euler(_spin, 0f, 0f);
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (!hint.IsAlive())
+            return;
+        var next = _owner.IsAlive() ? _owner.NextStop() : null;
+        hint.SceneObject.SetActive(next is not null);
+        if (next is null)
+            return;
+        hint.Position = next.Transform.Position + next.playerOffset + new Vector3(0f, 0.01f, 0f);
+        var d = next.Transform.Position - _owner!.Transform.Position;
+        hint.Rotation = Rotations.LookRotation(new Vector3(d.X, 0f, d.Z));
+    }
+}

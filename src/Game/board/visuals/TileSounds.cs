@@ -48,6 +48,11 @@ public static class TileSounds
             case FlameTrapTile flame:
                 flame._flamethrowerLoop = SoundCatalogue.Get<LoopAudioAsset>("FlameLoop");
                 break;
+            case PathTile track:
+                track._bladeLoop = SoundCatalogue.Get<LoopAudioAsset>("BladeLoop");
+                if (track is PathTileButton)
+                    tile.stepOnSound = SoundCatalogue.Get("ButtonPress");
+                break;
             case WindTrapTile wind:
                 wind._pushSound = SoundCatalogue.Get("WindPush");
                 break;

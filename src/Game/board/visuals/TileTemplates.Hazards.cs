@@ -14,8 +14,167 @@ public sealed partial class TileTemplates
         TileKind.DartTrap => BuildDartTrap(root, block),
         TileKind.FlameTrap => BuildFlameTrap(root, block),
         TileKind.WindTrap => BuildWindTrap(root, block),
+        TileKind.Track => BuildTrack(root, block),
+        TileKind.TrackDoor => BuildTrackDoor(root, block),
+        TileKind.TrackButton => BuildTrackButton(root, block),
         _ => null,
     };
+
+    private SceneObject? _blade;
+
+    /// <summary>Puts a blade on a track cell.</summary>
+    public SceneObject AddBlade(PathTile tile)
+    {
+        ArgumentNullException.ThrowIfNull(tile);
+        var blade = Objects.Instantiate(_blade ??= BuildBlade(), tile.Transform);
+        blade.Transform.Position = tile.Transform.Position + new Vector3(0f, TileTemplates.PlayerOffset.Y, 0f);
+        tile.PlaceBlade(blade);
+        return blade;
+    }
+
+    /// <summary>
+    /// A floor with a dark groove for the blade: a straight piece, a corner joining the cells at −x and +z, and an
+    /// end joining +z with a stop in the middle; the cell shows the one its links want, turned to them.
+    /// </summary>
+    private (SceneObject Straight, SceneObject Corner, SceneObject End) BuildGrooves(SceneObject parent, float top)
+    {
+        SceneObject Piece(string name, params (Vector3 At, Vector3 Size)[] parts)
+        {
+            var piece = parent.CreateChild(name);
+            piece.Transform.LocalPosition = new Vector3(0f, top, 0f);
+            foreach (var (at, size) in parts)
+            {
+                var slot = Primitives.Create(PrimitiveShape.Cube, "Slot", Palette.Housing, piece);
+                slot.Transform.LocalPosition = at;
+                slot.Transform.LocalScale = size;
+                slot.GetComponent<Renderer>()!.CastShadows = false;
+                slot.AddComponent<KeepsColour>();
+            }
+            return piece;
+        }
+        const float w = 0.16f;
+        const float h = 0.012f;
+        var straight = Piece("Straight", (Vector3.Zero, new Vector3(w, h, 0.98f)));
+        var corner = Piece("Corner",
+            (new Vector3(0f, 0f, 0.25f), new Vector3(w, h, 0.49f + w / 2f)),
+            (new Vector3(-0.25f, 0f, 0f), new Vector3(0.49f + w / 2f, h, w)));
+        var end = Piece("End", (new Vector3(0f, 0f, 0.25f), new Vector3(w, h, 0.49f)));
+        var stop = Primitives.Create(PrimitiveShape.Cylinder, "Stop", Palette.Metal, end);
+        stop.Transform.LocalScale = new Vector3(0.22f, 0.02f, 0.22f);
+        stop.AddComponent<KeepsColour>();
+        corner.SetActive(false);
+        end.SetActive(false);
+        return (straight, corner, end);
+    }
+
+    private Action<Tile> TrackWiring(SceneObject straight, SceneObject corner, SceneObject end) => tile =>
+    {
+        var track = (PathTile)tile;
+        track._straightTrack = straight;
+        track._cornerTrack = corner;
+        track._endTrack = end;
+    };
+
+    private Action<Tile> BuildTrack(SceneObject root, SceneObject block)
+    {
+        BuildFloorBlock(block, Palette.Floor);
+        var (straight, corner, end) = BuildGrooves(root, 0.003f);
+        return TrackWiring(straight, corner, end);
+    }
+
+    /// <summary>
+    /// A track door: a tinted block in a dark socket, carrying the groove on its top, so a lowered door is part of
+    /// the track and a raised one cuts it.
+    /// </summary>
+    private Action<Tile> BuildTrackDoor(SceneObject root, SceneObject block)
+    {
+        const float opening = 0.84f;
+        BuildWellRim(block, opening, Palette.Housing);
+        var pit = Primitives.Create(PrimitiveShape.Cube, "Socket", Palette.Pit, block);
+        pit.Transform.LocalScale = new Vector3(opening, 0.6f, opening);
+        BuildEarth(block);
+        var door = root.CreateChild("Door");
+        var body = Primitives.Create(PrimitiveShape.Cube, "Body", Palette.Slab, door);
+        body.Transform.LocalScale = new Vector3(0.8f, 0.7f, 0.8f);
+        var (straight, corner, end) = BuildGrooves(door, 0.352f);
+        BuildSymbols(door, new Vector3(0.25f, 0.355f, -0.25f), 0.18f);
+        var materials = TintMaterials;
+        var wiring = TrackWiring(straight, corner, end);
+        return tile =>
+        {
+            wiring(tile);
+            var d = (PathDoorTile)tile;
+            d.DoorObject = door;
+            d.TintMats = [.. materials];
+        };
+    }
+
+    /// <summary>A track button: the groove runs under a round tinted plate in the middle of the cell.</summary>
+    private Action<Tile> BuildTrackButton(SceneObject root, SceneObject block)
+    {
+        BuildFloorBlock(block, Palette.Floor);
+        var (straight, corner, end) = BuildGrooves(root, 0.003f);
+        var plate = Primitives.Create(PrimitiveShape.Cylinder, "Plate", Palette.Metal, root);
+        plate.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
+        plate.Transform.LocalScale = new Vector3(0.5f, 0.04f, 0.5f);
+        BuildSymbols(plate, new Vector3(0f, 0.55f, 0f), 0.5f);
+        var materials = TintMaterials;
+        var wiring = TrackWiring(straight, corner, end);
+        return tile =>
+        {
+            wiring(tile);
+            var b = (PathTileButton)tile;
+            b.switchGraphic = plate;
+            b.tintMats = [.. materials];
+        };
+    }
+
+    /// <summary>
+    /// The blade: a toothed saw standing on a carriage in the groove, facing the way it slides, and a red chevron
+    /// that marks the cell it moves to next.
+    /// </summary>
+    private SceneObject BuildBlade()
+    {
+        var blade = SceneObject.CreateTemplate("Blade");
+        var carriage = Primitives.Create(PrimitiveShape.Cube, "Carriage", Palette.Housing, blade);
+        carriage.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
+        carriage.Transform.LocalScale = new Vector3(0.14f, 0.06f, 0.36f);
+        var saw = blade.CreateChild("Saw");
+        saw.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
+        var disc = Primitives.Create(PrimitiveShape.Cylinder, "Disc", Colours.Steel, saw);
+        disc.Transform.LocalRotation = Rotations.Euler(0f, 0f, 90f);
+        disc.Transform.LocalScale = new Vector3(0.5f, 0.03f, 0.5f);
+        var hub = Primitives.Create(PrimitiveShape.Cylinder, "Hub", Palette.Housing, saw);
+        hub.Transform.LocalRotation = Rotations.Euler(0f, 0f, 90f);
+        hub.Transform.LocalScale = new Vector3(0.14f, 0.05f, 0.14f);
+        const int teeth = 10;
+        for (var i = 0; i < teeth; i++)
+        {
+            var angle = i * 360f / teeth;
+            var holder = saw.CreateChild("Tooth");
+            holder.Transform.LocalRotation = Rotations.Euler(angle, 0f, 0f);
+            var tooth = Primitives.Create(PrimitiveShape.Cube, "Edge", Colours.Steel, holder);
+            tooth.Transform.LocalPosition = new Vector3(0f, 0.26f, 0.02f);
+            tooth.Transform.LocalRotation = Rotations.Euler(30f, 0f, 0f);
+            tooth.Transform.LocalScale = new Vector3(0.025f, 0.07f, 0.07f);
+        }
+        var hint = blade.CreateChild("NextCell");
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var bar = Primitives.Create(PrimitiveShape.Cube, "Chevron", Colours.BladeHint, hint, ShaderKind.Transparent);
+            bar.Transform.LocalPosition = new Vector3(side * 0.08f, 0f, 0.02f);
+            bar.Transform.LocalRotation = Rotations.Euler(0f, side * 45f, 0f);
+            bar.Transform.LocalScale = new Vector3(0.26f, 0.01f, 0.07f);
+            var r = bar.GetComponent<Renderer>()!;
+            r.CastShadows = false;
+        }
+        blade.AddComponent<BladeVisual>(v =>
+        {
+            v.saw = saw.Transform;
+            v.hint = hint.Transform;
+        });
+        return blade;
+    }
 
     /// <summary>A low round plinth of dark metal that a turning trap stands on.</summary>
     private void BuildPlinth(SceneObject root)

@@ -78,6 +78,9 @@ public sealed partial class TileTemplates
         TileKind.DartTrap => typeof(DartTrapTile),
         TileKind.FlameTrap => typeof(FlameTrapTile),
         TileKind.WindTrap => typeof(WindTrapTile),
+        TileKind.Track => typeof(PathTile),
+        TileKind.TrackDoor => typeof(PathDoorTile),
+        TileKind.TrackButton => typeof(PathTileButton),
         _ => null,
     };
 
@@ -165,7 +168,8 @@ public sealed partial class TileTemplates
                 or TileKind.HoldButton or TileKind.TimerButton or TileKind.Door or TileKind.Spikes:
                 wire = BuildMechanism(kind, root, block);
                 break;
-            case TileKind.Torch or TileKind.IceBlock or TileKind.DartTrap or TileKind.FlameTrap or TileKind.WindTrap:
+            case TileKind.Torch or TileKind.IceBlock or TileKind.DartTrap or TileKind.FlameTrap or TileKind.WindTrap
+                or TileKind.Track or TileKind.TrackDoor or TileKind.TrackButton:
                 wire = BuildHazard(kind, root, block);
                 break;
             default:

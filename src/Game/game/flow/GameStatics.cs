@@ -30,6 +30,7 @@ internal static class GameStatics
         JumpTile.ResetStatics,
         TorchTile.ResetStatics,
         FlameTrapTile.ResetStatics,
+        PathTile.ResetStatics,
         GameLevelController.ResetStatics,
         RuntimeWorldLevels.ResetStatics,
         RunBeforeAnythingElse.ResetStatics,
