@@ -166,6 +166,12 @@ public sealed class LevelEditor
 
     public void SelectTile(Tile tile)
     {
+        if (tile == Tile.TeleportTileB)
+        {
+            // On its own it would link itself to whatever cell changed last.
+            Log.Error("LevelEditor.SelectTile(): TeleportTileB is placed only as the second end of a pair; choose TeleportTileA.");
+            return;
+        }
         if (CurrentTile == Tile.TeleportTileB)
             Undo();
         CurrentTile = tile;

@@ -210,12 +210,15 @@ public sealed class LevelInfo
     private int IndexAt(Vector2Int cell) => _index.TryGetValue(cell, out var i) ? i : -1;
 
     /// <summary>
-    /// The state one move leads to, as the board plays it: steps until nothing orders another. A wall, a closed exit or a stumble
-    /// ends it in place; leaving a crumbling floor marks it gone; a spring jumps two cells (one when the second is
-    /// taken); a glide tile carries on in the move's direction; a hole, danger or a floor that is gone ends it dead.
+    /// The state one move leads to, as the board plays it: steps until nothing orders another. A wall, a closed
+    /// exit or a stumble ends it in place; leaving a crumbling floor marks it gone; a spring jumps two cells (one
+    /// when the second is taken); a glide tile carries on in the move's direction; a hole, danger or a floor that
+    /// is gone ends it dead. Nothing moves once the level is won or lost.
     /// </summary>
     public LevelState Next(LevelState state, Direction move)
     {
+        if (TestState(state) != VictoryState.NotDetermined)
+            return state;
         var d = move.ToVector();
         var forced = false;
         // A glide runs straight, so it ends within as many steps as the level has tiles.

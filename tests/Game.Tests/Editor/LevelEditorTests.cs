@@ -41,6 +41,7 @@ public partial class LevelEditorTests
             "0,0:StartTile 1,0:FloorTile 2,0:SolidTile 3,0:WallTile 4,0:GlideTile 5,0:JumpTile 6,0:ToggleTile 7,0:ToggleTileInverse 8,0:KeyTile 9,0:LockTile 10,0:FinishTile",
             "", Tile.FinishTile, "s0000x0100d0200w0300g0400j0500o0600O0700k0800l0900f1000" },
         { "undo and redo with empty stacks do nothing", "u r", "", "", Tile.Empty, "" },
+        { "the second teleport end cannot be chosen on its own", "#2 0,0 =TeleportTileB 1,1", "0,0:FloorTile 1,1:FloorTile", "", Tile.FloorTile, "x0000x0101" },
     };
 
     [Theory]
@@ -170,23 +171,26 @@ public partial class LevelEditorTests
     /// <summary>Reads the text form back: a letter, then a run of digits that splits in half into its two offsets.</summary>
     private static List<string> Read(string text)
     {
+        static string Offsets(string digits)
+        {
+            Assert.True(digits.Length % 2 == 0, $"'{digits}' does not split in half");
+            var half = digits.Length / 2;
+            return string.Create(CultureInfo.InvariantCulture,
+                $"{int.Parse(digits[..half], CultureInfo.InvariantCulture)},{int.Parse(digits[half..], CultureInfo.InvariantCulture)}");
+        }
+
         var items = new List<string>();
         var matches = Cells().Matches(text);
         for (var i = 0; i < matches.Count; i++)
         {
             var letter = matches[i].Groups[1].Value;
-            var digits = matches[i].Groups[2].Value;
-            Assert.True(digits.Length % 2 == 0, $"'{digits}' in '{text}' does not split in half");
-            var half = digits.Length / 2;
-            var cell = string.Create(CultureInfo.InvariantCulture, $"{int.Parse(digits[..half], CultureInfo.InvariantCulture)},{int.Parse(digits[half..], CultureInfo.InvariantCulture)}");
+            var cell = Offsets(matches[i].Groups[2].Value);
             if (letter != "t")
             {
                 items.Add(letter + cell);
                 continue;
             }
-            var other = matches[++i].Groups[2].Value;
-            var otherCell = string.Create(CultureInfo.InvariantCulture, $"{int.Parse(other[..(other.Length / 2)], CultureInfo.InvariantCulture)},{int.Parse(other[(other.Length / 2)..], CultureInfo.InvariantCulture)}");
-            var pair = new[] { cell, otherCell }.Order(StringComparer.Ordinal).ToArray();
+            var pair = new[] { cell, Offsets(matches[++i].Groups[2].Value) }.Order(StringComparer.Ordinal).ToArray();
             items.Add($"t{pair[0]}~{pair[1]}");
         }
         Assert.Equal(text, string.Concat(matches.Select(m => m.Value)));
