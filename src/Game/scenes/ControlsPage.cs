@@ -18,8 +18,8 @@ public static class ControlsPage
     public const float CardWidth = 1400f;
     public const float CardHeight = 620f;
 
-    private static readonly Color Card = new(0.96f, 0.92f, 0.8f);
-    private static readonly Color Ink = new(0.24f, 0.16f, 0.08f);
+    private static readonly Color Card = Colours.MenuFace;
+    private static readonly Color Ink = Colours.MenuFaceText;
     private static readonly Color Body = new(1f, 0.99f, 0.95f);
     private static readonly Color Grip = new(0.82f, 0.78f, 0.68f);
     private static readonly Color Screen = new(0.2f, 0.24f, 0.26f);

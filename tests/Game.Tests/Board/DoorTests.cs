@@ -120,8 +120,19 @@ public class DoorTests
         Assert.Equal(door.Transform.Position.Y + 0.65f, level.Player.Transform.Position.Y, 4);
         Assert.True(level.Player.Transform.Position.Y > door.DoorObject!.Transform.Position.Y + 0.3f); // on top, not inside
 
-        level.Move(Right); // off the raised door: a hop and a drop onto the floor's standing point
+        // Off the raised door: a small hop, then the drop onto the floor's standing point, never below it.
+        level.Board.ManuallyMovePlayer(Right);
+        var lowest = float.MaxValue;
+        var highest = float.MinValue;
+        while (level.Board.IsHandlingInput())
+        {
+            level.Host.Step();
+            lowest = MathF.Min(lowest, level.Player.Transform.Position.Y);
+            highest = MathF.Max(highest, level.Player.Transform.Position.Y);
+        }
         Assert.Equal(level.StandPoint(3, 0), level.Player.Transform.Position);
+        Assert.True(lowest >= level.StandPoint(3, 0).Y - 1e-4f, $"dipped to {lowest}");
+        Assert.True(highest > door.Transform.Position.Y + 0.65f, "no hop");
         level.Board.Undo();
         Assert.Equal(door.Transform.Position.Y + 0.65f, level.Player.Transform.Position.Y, 4);
     }

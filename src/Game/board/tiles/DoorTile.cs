@@ -54,20 +54,7 @@ public class DoorTile : Tile, IToggleable
 
     public void Toggle(bool state)
     {
-        var count = _currentButtons;
-        var open = _enterable;
-        var held = _heldOpen;
-        Board.Instance.AddUndoAction(() =>
-        {
-            // Undo puts the door where it was at once; an opening or closing still running stops first.
-            StopRoutine(_animatingHandle);
-            _animatingHandle = null;
-            _currentButtons = count;
-            _enterable = open;
-            _heldOpen = held;
-            UpdateDoorState();
-        });
-
+        RegisterRestore();
         var old = _currentButtons;
         _currentButtons = state ? old + 1 : old - 1;
         var switches = state ? old + 1 >= _requiredButtons : old >= _requiredButtons;
@@ -86,18 +73,27 @@ public class DoorTile : Tile, IToggleable
     {
         if (!_heldOpen)
             return;
-        var held = _heldOpen;
-        var open = _enterable;
-        Board.Instance.AddUndoAction(() =>
-        {
-            StopRoutine(_animatingHandle);
-            _animatingHandle = null;
-            _heldOpen = held;
-            _enterable = open;
-            UpdateDoorState();
-        });
+        RegisterRestore();
         _heldOpen = false;
         Switch();
+    }
+
+    /// <summary>Registers the undo of a change: the count and the state as they are now, the door placed at once.</summary>
+    private void RegisterRestore()
+    {
+        var count = _currentButtons;
+        var open = _enterable;
+        var held = _heldOpen;
+        Board.Instance.AddUndoAction(() =>
+        {
+            // An opening or closing still running stops first, or its last frame would undo the undo.
+            StopRoutine(_animatingHandle);
+            _animatingHandle = null;
+            _currentButtons = count;
+            _enterable = open;
+            _heldOpen = held;
+            UpdateDoorState();
+        });
     }
 
     /// <summary>Switches the door: its standing point changes at once, the block moves.</summary>

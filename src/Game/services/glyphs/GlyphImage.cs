@@ -16,9 +16,9 @@ public sealed class GlyphImage : Component
     private GlyphSprite? _sprite;
     private SceneObject? _drawn;
     private bool _dirty = true;
-    private Color _ink = new(0.12f, 0.1f, 0.08f);
-    private Color _face = new(1f, 0.97f, 0.88f);
-    private Color _accent = new(0.95f, 0.66f, 0.16f);
+    private Color _ink = Colours.Ink;
+    private Color _face = Colours.Cream;
+    private Color _accent = Colours.Amber;
 
     public GlyphSprite? Sprite
     {
