@@ -189,6 +189,9 @@ public sealed partial class Board : Component
                 case SpikeTile spikes:
                     spikes.GetComponent<TileSpike>()?.SetSpikeActive(spikes.lethal, instant: true);
                     break;
+                case LoopDetectorTile detector:
+                    detector.Init(new Vector2(playerPos.X, playerPos.Y));
+                    break;
             }
             if (tile is ITrap trap)
                 _trapTiles.Add(trap);

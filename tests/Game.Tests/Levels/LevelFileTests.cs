@@ -106,15 +106,29 @@ public class LevelFileTests
         Assert.Equal(line > 0 ? $"{File}:{line}: {fault.Message}" : $"{File}: {fault.Message}", fault.ToString());
     }
 
-    [Theory]
-    [InlineData('o', "LoopDetectorTile")]
-    public void A_kind_still_to_come_is_refused_by_name_with_its_line(char symbol, string className)
+    /// <summary>A small level with one tile of a kind at (1, 0), beside the start, with what the kind needs.</summary>
+    internal static string WithOne(TileKindInfo kind)
     {
-        var load = Parse(Good.Replace(" @cO", $" @c{symbol}{symbol}", StringComparison.Ordinal));
+        var needs = kind.Kind switch
+        {
+            TileKind.TimerButton => "at 1,0: timer = 1",
+            _ when kind.Keys.Contains(CellKeys.Direction) => "at 1,0: direction = Up",
+            _ => "",
+        };
+        var track = kind.OnTrack ? "track = 1,0" : "";
+        return $"world = 0\nsolution = R\n[grid]\n@{kind.Symbol}\n[cells]\n{needs}\n[tracks]\n{track}";
+    }
 
-        Assert.Null(load.Level);
-        var fault = Assert.Single(load.Faults); // once per row, not per cell
-        Assert.Equal(new LevelFault(File, 8, $"tile kind '{className}' is not available yet"), fault);
+    public static TheoryData<TileKind> EveryKind => [.. TileKinds.All.Where(k => k.Kind != TileKind.Start).Select(k => k.Kind)];
+
+    [Theory]
+    [MemberData(nameof(EveryKind))]
+    public void Every_character_of_the_legend_reads_as_its_kind(TileKind kind)
+    {
+        var load = Parse(WithOne(TileKinds.Of(kind)));
+
+        Assert.Empty(load.Faults);
+        Assert.Equal(kind, load.Level!.CellAt(new Vector2Int(1, 0))!.Kind);
     }
 
     [Theory]
@@ -135,7 +149,7 @@ public class LevelFileTests
     }
 
     [Fact]
-    public void The_fields_of_kinds_still_to_come_are_read_and_checked_already()
+    public void The_fields_of_the_switching_and_track_kinds_are_read_and_checked()
     {
         const string text = """
             world = 0
@@ -158,7 +172,7 @@ public class LevelFileTests
             blade = 1,0
             blade = 3,0
             """;
-        var faults = Parse(text).Faults.Where(f => !f.Message.Contains("not available yet", StringComparison.Ordinal)).ToList();
+        var faults = Parse(text).Faults.ToList();
 
         Assert.Equal(
         [
