@@ -156,6 +156,8 @@ public sealed partial class Board : Component
         else
             _player.SetActive(true);
         _player.Transform.Position = offset + new Vector3(playerPos.X, RestHeight, playerPos.Y);
+        if (_player.GetComponent<CharacterVisual3D>() is { } visual)
+            visual.board = this;
 
         _startTile = startTile;
         _secretTile = startTile;
