@@ -106,6 +106,32 @@ public class LevelFileTests
         Assert.Equal(line > 0 ? $"{File}:{line}: {fault.Message}" : $"{File}: {fault.Message}", fault.ToString());
     }
 
+    // The grid's rows are lines 4 and 5, the [tracks] lines start at line 9.
+    [Theory]
+    [InlineData("track = 0,1 1,1 1,0 0,0\nblade = 0,1\nblade = 1,0", 11, "a second blade on the track of line 9; a track carries one")]
+    [InlineData("loop = 0,1 1,1 1,0", 9, "a loop needs at least four cells")]
+    [InlineData("loop = 0,1 1,1 1,0 0,0 0,-1", 9, "the loop's last cell (0, -1) and its first (0, 1) are not neighbours")]
+    [InlineData("track = 0,1 1,1\nblade = 1,1\ntrack = 1,0 0,0\nblade = 1,1", 12, "blade (1, 1) is not on the track above it")]
+    [InlineData("loop = 0,1 1,1 1,0 0,0\nblade = 0,0", 5, "a boulder cannot start on the blade at (0, 0)")]
+    public void A_track_holds_one_blade_and_a_loop_closes_on_its_first_cell(string tracks, int line, string message)
+    {
+        var load = Parse($"world = 2\nsolution = R\n[grid]\n==\n=&@\n[cells]\nat 0,0: boulder = true\n[tracks]\n{tracks}");
+
+        Assert.Null(load.Level);
+        Assert.Contains(new LevelFault(File, line, message), load.Faults);
+    }
+
+    [Fact]
+    public void A_loop_links_its_last_cell_on_to_its_first()
+    {
+        var load = Parse("world = 2\nsolution = R\n[grid]\n==\n=&@\n[tracks]\nloop = 0,1 1,1 1,0 0,0\nblade = 1,1");
+
+        Assert.Empty(load.Faults);
+        var track = Assert.Single(load.Level!.Tracks);
+        Assert.True(track.Closed);
+        Assert.Equal([new Vector2Int(1, 1)], track.Blades);
+    }
+
     /// <summary>A small level with one tile of a kind at (1, 0), beside the start, with what the kind needs.</summary>
     internal static string WithOne(TileKindInfo kind)
     {
