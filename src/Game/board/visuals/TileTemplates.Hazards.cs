@@ -499,7 +499,10 @@ public sealed partial class TileTemplates
     private static SceneObject BuildDart()
     {
         var dart = SceneObject.CreateTemplate("Dart");
-        var flame = BuildDartShape(dart, withFlame: true)!;
+        // A little larger than the one in the barrel, so its flight reads from the level camera.
+        var body = dart.CreateChild("Body");
+        body.Transform.LocalScale = Vector3.One * 1.4f;
+        var flame = BuildDartShape(body, withFlame: true)!;
         dart.AddComponent<Arrow>(a => a.flame = flame);
         return dart;
     }
