@@ -16,6 +16,13 @@ public class CharacterVisualTests
         CharacterVisual3D.Push, CharacterVisual3D.SpringJump,
     ];
 
+    /// <summary>A character of its own, beside any the board has.</summary>
+    private static (CharacterVisual3D Visual, Animator Animator) Character()
+    {
+        var character = CharacterModel.Create();
+        return (character.GetComponent<CharacterVisual3D>()!, character.GetComponent<Animator>()!);
+    }
+
     public static TheoryData<string, string> Rules => new()
     {
         // what the board (or a spring) reports, each with the seconds waited before it: W a walking step, J a
@@ -33,9 +40,7 @@ public class CharacterVisualTests
     public void The_visual_triggers_steps_in_turn_trips_at_most_once_a_second_and_pushes_only_on_a_change(string reports, string expected)
     {
         using var run = new LevelFixture();
-        var character = CharacterModel.Create();
-        var visual = character.GetComponent<CharacterVisual3D>()!;
-        var animator = character.GetComponent<Animator>()!;
+        var (visual, animator) = Character();
         run.Host.Step();
         var seen = new List<string>();
 
@@ -65,9 +70,7 @@ public class CharacterVisualTests
     public void Standing_lets_go_of_the_fall_and_the_glide_and_a_glide_is_shown_only_by_the_glide_events()
     {
         using var run = new LevelFixture();
-        var character = CharacterModel.Create();
-        var visual = character.GetComponent<CharacterVisual3D>()!;
-        var animator = character.GetComponent<Animator>()!;
+        var (visual, animator) = Character();
 
         visual.OnAnimateDirection(Up, Falling, true);
         visual.OnAnimateDirection(Up, Board.PlayerState.Gliding, true);
@@ -87,8 +90,8 @@ public class CharacterVisualTests
     public void A_half_turn_at_the_default_speed_takes_one_and_eight_tenths_seconds()
     {
         using var run = new LevelFixture();
-        var character = CharacterModel.Create();
-        var visual = character.GetComponent<CharacterVisual3D>()!;
+        var (visual, _) = Character();
+        var character = visual.SceneObject;
         visual._rotationSpeed = 100f;
         run.Host.Step();
 
