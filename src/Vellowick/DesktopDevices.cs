@@ -15,12 +15,14 @@ internal static class DesktopDevices
         AttachAudio(host);
     }
 
-    /// <summary>Keyboard, mouse and gamepads, read through the mapping layer in frame step 2.</summary>
+    /// <summary>Keyboard, mouse and gamepads, read through the mapping layer in frame step 2 and gathered whenever the host reads events.</summary>
     private static void AttachInput(DesktopHost host)
     {
-        var mapper = new InputMapper(new RaylibInputDevices());
+        var devices = new RaylibInputDevices();
+        var mapper = new InputMapper(devices);
         InputMapping.Current = mapper;
         host.World.InputStep = mapper.Update;
+        host.EventsRead += devices.Gather;
     }
 
     /// <summary>
