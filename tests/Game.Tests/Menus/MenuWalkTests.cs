@@ -83,8 +83,7 @@ public class MenuWalkTests : MenuTest
     {
         Host.Input.Connect(0, "Xbox 360 Controller");
         LoadMainMenu();
-        PadButton(GamepadButton.DPadDown); // the first press only brings the focus
-        Assert.Equal("Play", NameOf(Selected));
+        Assert.Equal("Play", NameOf(Selected)); // focused from the start, so the first press moves
         PadButton(GamepadButton.DPadDown);
         PadButton(GamepadButton.DPadDown);
         Assert.Equal("Settings", NameOf(Selected));
@@ -162,15 +161,15 @@ public class MenuWalkTests : MenuTest
         LoadMainMenu();
         var ui = Kestrove.Audio.AudioSystem.Instance!.UiSFX;
         List<string?> Played() => ui.activeAudioPlayers.Select(p => p.GetAudioAsset()?.Name).ToList();
-        Tap(Key.DownArrow); // focuses Play within the first second: silent
+        Tap(Key.DownArrow); // from Play to Worlds within the first second: silent
         Assert.Empty(Played());
 
         Host.StepSeconds(1f);
-        Tap(Key.DownArrow);
+        Tap(Key.UpArrow);
         Assert.Equal(["UiSelect"], Played());
-        Tap(Key.Enter);
+        Taps(Key.DownArrow, Key.Enter);
         Assert.Equal(State.WorldSelect, Menu.GetState());
-        Assert.Equal(["UiSelect", "UiClick", "UiSelect"], Played());
+        Assert.Equal(["UiSelect", "UiSelect", "UiClick", "UiSelect"], Played());
         Tap(Key.Escape);
         Assert.Contains("UiBack", Played());
     }

@@ -343,11 +343,16 @@ public sealed class GameLevelController : Component
                 ReloadBoard();
                 return;
             }
+            // In a sub-menu the cancel is its back button's: one step back, not the pause key that shares it.
+            var menuController = _menuController.IsAlive() ? _menuController : MenuController.Instance;
+            if (menuController.WentBackThisFrame || IsShown(worldSelect) || IsShown(levelSelect) || IsShown(settings) || menuController.IsControlsScreenOpen)
+                return;
             if (IsShown(menu))
             {
-                Hide(menu);
+                // Play resumes as from the menu's own button, so the overlay is shown again.
                 Hide(worldSelect);
                 Hide(settings);
+                menuController.ChangeState(MenuController.UiState.Gameplay, addBack: false);
                 return;
             }
         }
