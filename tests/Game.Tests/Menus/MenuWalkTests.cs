@@ -155,6 +155,79 @@ public class MenuWalkTests : MenuTest
         Assert.False(game.PauseMenu.ActiveSelf);
     }
 
+    public static TheoryData<string> BothScenes => new() { MainMenuScene.Name, SceneLoadHelper.GameSceneName };
+
+    [Theory]
+    [MemberData(nameof(BothScenes))]
+    public void Mouse_alone_works_every_control_of_every_settings_tab(string scene)
+    {
+        var requested = new List<bool>();
+        Screen.FullScreenRequested = requested.Add;
+        try
+        {
+            var settings = scene == MainMenuScene.Name ? LoadMainMenu().Settings : null;
+            if (settings is null)
+            {
+                LoadGame();
+                settings = new MenuPanels.SettingsPanel { Panel = GameParts!.SettingsPanel, Settings = GameParts.Settings, FirstTab = null!, BackButton = null! };
+            }
+            MoveMouseAside();
+            Menu.OpenSettings();
+            Host.Step();
+            var panel = settings.Panel.Transform;
+            var s = settings.Settings;
+
+            // Sound: a click on a track sets the volume where it lands.
+            Click(panel.Find("Sound tab")!.SceneObject);
+            foreach (var (slider, key) in new[] { (s.masterSlider!, "Settings.Master"), (s.bgmSlider!, "Settings.BGM"), (s.sfxSlider!, "Settings.SFX"), (s.uiSlider!, "Settings.UiSfx") })
+            {
+                ClickAt(slider.SceneObject, 0.25f);
+                Assert.True(Math.Abs(Prefs.GetFloat(key) - 0.25f) < 0.05f, $"{key}: {Prefs.GetFloat(key)}");
+            }
+
+            // Graphics: every switch flips, full screen asks the window.
+            Click(panel.Find("Graphics tab")!.SceneObject);
+            Click(s.fullscreenToggle!.SceneObject);
+            Assert.Equal([true], requested);
+            foreach (var (toggle, key, was) in new[] { (s.postProcessingToggle!, Settings.PostProcessingKey, 1), (s.bloomToggle!, Settings.BloomKey, 0), (s.ssaoToggle!, Settings.SsaoKey, 0), (s.antiAliasingToggle!, Settings.AntiAliasingKey, 0) })
+            {
+                Click(toggle.SceneObject);
+                Assert.True(1 - was == Prefs.GetInt(key, was), key);
+                if (toggle == s.postProcessingToggle)
+                    Click(toggle.SceneObject); // back on, so the effects below can be used
+            }
+
+            // Game: the switches and the language.
+            Click(panel.Find("Game tab")!.SceneObject);
+            foreach (var (toggle, key, was) in new[] { (s.stepCounterToggle!, Settings.StepCounterKey, 0), (s.fpsDisplayToggle!, Settings.FpsDisplayKey, 0), (s.zoomToggle!, Settings.ZoomKey, 0), (s.showDpadToggle!, Settings.ShowDpadKey, 1) })
+            {
+                Click(toggle.SceneObject);
+                Assert.True(1 - was == Prefs.GetInt(key, was), key);
+            }
+            var dropdown = s.languageDropdown!;
+            Click(dropdown.SceneObject);
+            Assert.True(dropdown.IsExpanded);
+            Host.Step();
+            Click(dropdown.Items[dropdown.Options.IndexOf("Français")].SceneObject);
+            Assert.Equal("Français", LocalizationManager.CurrentLanguage);
+
+            // The row of buttons: the controls page and back, the reset, and back out of the settings.
+            Click(panel.Find("Controls")!.SceneObject);
+            Assert.Equal(State.Controls, Menu.GetState());
+            Click(Menu._controls!.Transform.Find("Back")!.SceneObject);
+            Assert.Equal(State.Settings, Menu.GetState());
+            Click(panel.Find("Reset")!.SceneObject);
+            Assert.Equal(0.8f, Prefs.GetFloat("Settings.Master"), 3);
+            Assert.Equal(0, Prefs.GetInt(Settings.StepCounterKey, 1));
+            Click(panel.Find("Back")!.SceneObject);
+            Assert.NotEqual(State.Settings, Menu.GetState());
+        }
+        finally
+        {
+            Screen.FullScreenRequested = null;
+        }
+    }
+
     [Fact]
     public void Moving_the_focus_and_pressing_sound_on_the_interface_group_but_not_while_the_scene_settles()
     {
