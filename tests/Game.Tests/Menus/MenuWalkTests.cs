@@ -150,9 +150,11 @@ public class MenuWalkTests : MenuTest
 
         Click(game.Settings._backButtons[0]!.SceneObject);
         Assert.Equal(State.Menu, Menu.GetState());
-        Click(game.MenuButton.SceneObject);
+        Assert.False(game.MenuButton.SceneObject.ActiveInHierarchy); // only play shows it
+        Click(game.PauseMenu.Transform.Find("Resume")!.SceneObject);
         Assert.Equal(State.Gameplay, Menu.GetState());
         Assert.False(game.PauseMenu.ActiveSelf);
+        Assert.True(game.MenuButton.SceneObject.ActiveInHierarchy);
     }
 
     public static TheoryData<string> BothScenes => new() { MainMenuScene.Name, SceneLoadHelper.GameSceneName };
