@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Kestrove.Audio;
 using Vellowick.Engine.Audio;
 
 namespace Vellowick.Bench;
@@ -20,10 +21,10 @@ public class AudioMixBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _engine = new AudioEngine();
+        _engine = new AudioEngine(AudioMixerManager.Layout);
         _engine.SetFloat("BgmLowPassFreq", 8000);
         _engine.SetFloat("BgmHighPassFreq", 60);
-        var groups = Enum.GetValues<MixerGroup>();
+        var groups = Enumerable.Range(0, _engine.Layout.Count).Select(i => new MixerGroup(i)).ToArray();
         for (var i = 0; i < Sources; i++)
         {
             var source = _engine.CreateSource();

@@ -16,7 +16,7 @@ public class BoardBenchmarks
 {
     private const int MoveFrames = 13;
 
-    private HeadlessHost _host = null!;
+    private HeadlessGameHost _host = null!;
     private Board _board = null!;
     private LevelBuilder _small = null!;
     private LevelBuilder _large = null!;
@@ -25,8 +25,7 @@ public class BoardBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Board.ResetStatics();
-        _host = new HeadlessHost();
+        _host = new HeadlessGameHost();
         Secrets.ResetData(0, 0);
         _small = Build(2, 1, Vector3.Zero);
         _large = Build(10, 10, new Vector3(20, 0, 0));
@@ -43,7 +42,6 @@ public class BoardBenchmarks
     public void Cleanup()
     {
         _host.Dispose();
-        Board.ResetStatics();
     }
 
     /// <summary>The frames of one move with nothing moving: the loop's own cost.</summary>

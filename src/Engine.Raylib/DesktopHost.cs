@@ -22,6 +22,29 @@ public sealed class DesktopHostOptions
 
     /// <summary>Save the last frame here as a PNG (needs <see cref="FrameLimit"/>).</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>
+    /// Frames (counted from 1) over which the bytes the main thread allocates are logged; by default read from
+    /// <see cref="AllocationVariable"/> ("FROM-TO"), so any run can be measured without another build.
+    /// </summary>
+    public (int From, int To)? AllocationFrames { get; init; } = AllocationRangeFromEnvironment();
+
+    /// <summary>The environment variable that asks for the allocation report, as "FROM-TO" (frames from 1).</summary>
+    public const string AllocationVariable = "VELLOWICK_ALLOCATIONS";
+
+    private static (int From, int To)? AllocationRangeFromEnvironment()
+    {
+        var text = Environment.GetEnvironmentVariable(AllocationVariable);
+        if (string.IsNullOrWhiteSpace(text))
+            return null;
+        var parts = text.Split('-', StringSplitOptions.TrimEntries);
+        if (parts.Length == 2 && int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var from)
+            && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var to)
+            && from >= 1 && to >= from)
+            return (from, to);
+        Log.Warning($"{AllocationVariable} is '{text}'; it takes two frame numbers FROM-TO, such as 300-900. No allocation report.");
+        return null;
+    }
 }
 
 /// <summary>
@@ -125,6 +148,7 @@ public sealed class DesktopHost : IDisposable
         var last = clock.Elapsed.TotalSeconds;
         bool? saved = null;
         var timings = frameLimit is { } planned ? new FrameTimings(planned) : null;
+        var allocations = _options.AllocationFrames is { } range ? new AllocationReport(range.From, range.To) : null;
         try
         {
             while (!World.IsQuitting && !_closeRequested && !Rl.WindowShouldClose())
@@ -139,15 +163,20 @@ public sealed class DesktopHost : IDisposable
                 if (frameLimit is { } n && Frames == n - 1 && _options.ScreenshotPath is { } shot)
                     _renderer!.CapturePath = shot;
                 timings?.Begin(Frames, clock.Elapsed.TotalMilliseconds);
+                allocations?.Begin(Frames + 1);
                 World.Step(frameTime);
+                allocations?.End(Frames + 1);
                 timings?.End(clock.Elapsed.TotalMilliseconds);
                 Frames++;
+                if (Frames == 1)
+                    LogFirstFrame();
                 if (frameLimit is null && Frames == PacingCheckFrames)
                     CheckPacing(clock.Elapsed.TotalSeconds);
                 WaitForFrameEnd(clock, frameStart);
             }
             saved = _renderer?.CaptureSucceeded;
             timings?.Report();
+            allocations?.Report();
         }
         finally
         {
@@ -196,6 +225,56 @@ public sealed class DesktopHost : IDisposable
             Log.Info($"Frame times over frames {WarmUp + 1}–{WarmUp + _frames.Count}: mean {_frames.Average():0.00} ms, " +
                 $"median {sorted[sorted.Count / 2]:0.00} ms, slowest {sorted[^1]:0.00} ms; processor time {processor:0.00} ms a frame.");
         }
+    }
+
+    /// <summary>Bytes the main thread allocates in each frame of a range, reported once the range is over.</summary>
+    private sealed class AllocationReport(int from, int to)
+    {
+        private long _before;
+        private long _total;
+        private long _worst;
+        private int _worstFrame;
+        private int _frames;
+        private bool _reported;
+
+        public void Begin(long frame)
+        {
+            if (frame >= from && frame <= to)
+                _before = GC.GetAllocatedBytesForCurrentThread();
+        }
+
+        public void End(long frame)
+        {
+            if (frame < from || frame > to)
+                return;
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - _before;
+            _total += bytes;
+            _frames++;
+            if (bytes > _worst || _worstFrame == 0)
+                (_worst, _worstFrame) = (bytes, (int)frame);
+            if (frame == to)
+                Report();
+        }
+
+        public void Report()
+        {
+            if (_reported)
+                return;
+            _reported = true;
+            if (_frames == 0)
+            {
+                Log.Warning($"No allocation report: the run ended before frame {from}.");
+                return;
+            }
+            Log.Info($"Allocated {_total} B over frames {from}–{from + _frames - 1}: {(double)_total / _frames:0.#} B a frame, " +
+                $"at most {_worst} B (frame {_worstFrame}).");
+        }
+    }
+
+    private static void LogFirstFrame()
+    {
+        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        Log.Info($"First frame presented {sinceStart.TotalMilliseconds:0} ms after the process started.");
     }
 
     private const int PacingCheckFrames = 120;

@@ -1,3 +1,5 @@
+using Kestrove.Audio;
+using Kestrove.Input;
 using Vellowick.Engine.Audio;
 using Vellowick.Engine.Input;
 using Vellowick.Engine.Raylib;
@@ -5,7 +7,8 @@ using Vellowick.Engine.Raylib;
 namespace Vellowick;
 
 /// <summary>
-/// Where the desktop's devices plug into the host, once its window is open and before the first frame.
+/// Where the desktop's devices plug into the host, once its window is open and before the first frame, and where the
+/// game's actions and mixer groups are handed to the engine.
 /// </summary>
 internal static class DesktopDevices
 {
@@ -19,7 +22,7 @@ internal static class DesktopDevices
     private static void AttachInput(DesktopHost host)
     {
         var devices = new RaylibInputDevices();
-        var mapper = new InputMapper(devices);
+        var mapper = new InputMapper(devices, DefaultInputMap.Create());
         InputMapping.Current = mapper;
         host.World.InputStep = mapper.Update;
         host.EventsRead += devices.Gather;
@@ -31,6 +34,7 @@ internal static class DesktopDevices
     /// </summary>
     private static void AttachAudio(DesktopHost host)
     {
+        AudioHost.Reset(AudioMixerManager.Layout);
         AudioHost.Device = RaylibAudioDevice.Open(AudioHost.Engine);
         host.World.AudioStep = () => AudioHost.Tick(host.World.Clock.UnscaledDeltaTime);
         host.Closing += AudioHost.Reset;

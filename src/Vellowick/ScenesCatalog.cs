@@ -13,6 +13,8 @@ public static class ScenesCatalog
     {
         ArgumentNullException.ThrowIfNull(world);
         world.RegisterScene(DemoScene.Name, DemoScene.Build);
+        world.RegisterScene(ControlsGalleryScene.Name, ControlsGalleryScene.Build);
+        world.RegisterScene(DevAidsScene.Name, DevAidsScene.Build);
         GameScenes.RegisterAll(world);
     }
 }

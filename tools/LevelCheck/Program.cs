@@ -1,4 +1,5 @@
 using Controllers;
+using SaveManager;
 using Vellowick.Engine;
 
 // Loads every level under content/levels, replays its stored solution headless and prints per level whether it
@@ -78,6 +79,23 @@ foreach (var file in files)
         note = " (the catalogue's minimum)";
     Console.WriteLine($"{(verdict ? "ok  " : "FAIL")} {file} ({where}, \"{level.Name}\"): {result.Outcome}{note}");
     if (!verdict)
+        failures++;
+
+    // The levels behind a secret achievement prove with a second solution that the secret can be found.
+    var needsSecret = placed.ContainsKey(file) && Achievements.SecretAchievement(p.World, p.Level) != AchievementId.Error;
+    if (level.SecretSolution.Length == 0)
+    {
+        if (needsSecret)
+        {
+            Console.WriteLine($"FAIL {file}: holds the secret of {Achievements.SecretAchievement(p.World, p.Level)} but no secret_solution");
+            failures++;
+        }
+        continue;
+    }
+    var secret = LevelReplay.Play(level, level.SecretSolutionMoves);
+    var found = secret.Completed && secret.SecretFound;
+    Console.WriteLine($"{(found ? "ok  " : "FAIL")} {file} secret solution: {secret.Outcome}{(found || !secret.Completed ? "" : " without the secret")}");
+    if (!found)
         failures++;
 }
 

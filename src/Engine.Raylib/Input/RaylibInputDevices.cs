@@ -26,10 +26,12 @@ public sealed class RaylibInputDevices : IInputDevices
     private readonly float[,] _padAxes = new float[Gamepads.MaxCount, Gamepads.Axes.Count];
     private float _wheel;
     private Vector2? _pressPosition;
+    private readonly System.Text.StringBuilder _typed = new();
 
     public Vector2Int ScreenSize { get; private set; }
     public Vector2 MousePosition { get; private set; }
     public float MouseWheel { get; private set; }
+    public string TypedText { get; private set; } = "";
 
     // On the desktop a finger arrives as the mouse; reading it as touch as well would count one drag twice.
     public int TouchCount => 0;
@@ -41,6 +43,9 @@ public sealed class RaylibInputDevices : IInputDevices
         _pressPosition = null;
         MouseWheel = _wheel;
         _wheel = 0;
+        // No allocation when nothing was typed.
+        TypedText = _typed.Length == 0 ? "" : _typed.ToString();
+        _typed.Clear();
         _keys.Latch();
         _mouseButtons.Latch();
         _padButtons.Latch();
@@ -59,6 +64,11 @@ public sealed class RaylibInputDevices : IInputDevices
         }
         foreach (var key in Keys)
             _keys.Observe((int)key, RL.Raylib.IsKeyDown(ToRaylib(key)));
+        for (var c = RL.Raylib.GetCharPressed(); c != 0; c = RL.Raylib.GetCharPressed())
+        {
+            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF))
+                _typed.Append(char.ConvertFromUtf32(c));
+        }
 
         // Mouse and pad buttons are only known as states: the more reads, the shorter a press that is still seen.
         var anyBefore = _mouseButtons.AnyPressedSinceLatch();

@@ -3,9 +3,10 @@ using System.Diagnostics;
 namespace Vellowick.Engine.Raylib.Rendering;
 
 /// <summary>
-/// The font files text is drawn from, found once: a main font (DejaVu Sans or a close relative) and, for
-/// Japanese, Chinese and Korean, fallback faces that fontconfig (or the usual places) offers. A codepoint is
-/// drawn from the first of them that has a glyph for it.
+/// The font files text is drawn from, found once: a main font (DejaVu Sans or a close relative) and, for each
+/// script of the offered languages that the main font lacks (Japanese, Chinese and Korean, and Russian or
+/// Vietnamese with a main font that has no Cyrillic or Vietnamese letters), a fallback face that fontconfig (or
+/// the usual places) offers. A codepoint is drawn from the first of them that has a glyph for it.
 /// </summary>
 internal sealed class FontSources
 {
@@ -21,7 +22,7 @@ internal sealed class FontSources
         "/Library/Fonts/Arial.ttf",
     ];
 
-    private static readonly string[] CjkCandidates =
+    private static readonly string[] FallbackCandidates =
     [
         "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc",
         "/usr/share/fonts/noto-cjk/NotoSansCJK-Regular.ttc",
@@ -33,11 +34,13 @@ internal sealed class FontSources
         "/System/Library/Fonts/AppleSDGothicNeo.ttc",
     ];
 
-    private static readonly string[] WindowsCjkFiles = ["YuGothR.ttc", "msgothic.ttc", "msyh.ttc", "malgun.ttf"];
+    private static readonly string[] WindowsFallbackFiles = ["YuGothR.ttc", "msgothic.ttc", "msyh.ttc", "malgun.ttf", "segoeui.ttf", "arial.ttf"];
 
     /// <summary>The fontconfig language, a character only that language's fonts have, and its name for the log.</summary>
-    private static readonly (string Lang, int Sample, string Name)[] CjkLanguages =
+    private static readonly (string Lang, int Sample, string Name)[] ScriptLanguages =
     [
+        ("ru", 0x0416, "Russian"), // Ж
+        ("vi", 0x1EC7, "Vietnamese"), // ệ
         ("ja", 0x3042, "Japanese"), // あ
         ("zh-cn", 0x7B80, "Chinese"), // 简
         ("ko", 0xD55C, "Korean"), // 한
@@ -84,7 +87,7 @@ internal sealed class FontSources
         var served = new Dictionary<FontFile, List<string>>();
         if (main is not null)
         {
-            foreach (var (lang, sample, name) in CjkLanguages)
+            foreach (var (lang, sample, name) in ScriptLanguages)
             {
                 if (main.Has(sample) || fallbacks.Any(f => f.Has(sample)))
                 {
@@ -192,7 +195,7 @@ internal sealed class FontSources
     {
         if (AskFontconfig(":lang=" + lang) is { } matched)
             yield return matched;
-        foreach (var path in CjkCandidates)
+        foreach (var path in FallbackCandidates)
         {
             if (File.Exists(path))
                 yield return (path, 0);
@@ -200,7 +203,7 @@ internal sealed class FontSources
         var windows = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
         if (!string.IsNullOrEmpty(windows))
         {
-            foreach (var name in WindowsCjkFiles)
+            foreach (var name in WindowsFallbackFiles)
             {
                 var path = Path.Combine(windows, name);
                 if (File.Exists(path))

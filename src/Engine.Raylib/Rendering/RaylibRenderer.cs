@@ -178,6 +178,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         ReadBetweenPasses();
         _ui.Draw(_fonts);
         DrawScreenTexts();
+        _ui.DrawImmediateGui(_fonts);
         // The interface's batch goes out with the frame; reading here leaves only the swap to wait for.
         Rlgl.DrawRenderBatchActive();
         ReadBetweenPasses();

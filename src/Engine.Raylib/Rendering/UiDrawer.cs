@@ -8,13 +8,16 @@ namespace Vellowick.Engine.Raylib.Rendering;
 /// <summary>
 /// Draws the interface's draw list over the picture, in window pixels: rounded rectangles with borders
 /// (their outer edge feathered over one pixel, so corners are smooth without multisampling), text runs in the
-/// window's font at their pixel size, registered pictures, and clip rectangles through the scissor.
+/// window's font at their pixel size, registered pictures, and clip rectangles through the scissor; and then the
+/// immediate-mode GUI's draw list, on top.
 /// </summary>
 internal sealed class UiDrawer
 {
     private static readonly Color PlaceholderColor = new(0.55f, 0.55f, 0.57f);
 
     private readonly List<UiDrawCommand> _commands = [];
+    private readonly List<UiDrawCommand> _guiCommands = [];
+    private readonly GuiInputReader _guiInput = new();
     private readonly List<ScreenRect> _clips = [];
     private readonly List<Vector2> _outer = [];
     private readonly List<Vector2> _inner = [];
@@ -32,14 +35,34 @@ internal sealed class UiDrawer
             Log.Exception(e, "Building the interface's draw list failed");
             _commands.Clear();
         }
-        if (_commands.Count == 0)
+        Paint(_commands, fonts);
+    }
+
+    /// <summary>Runs the immediate-mode GUI for this frame (its input read from the devices) and draws it on top.</summary>
+    public void DrawImmediateGui(Fonts fonts)
+    {
+        try
+        {
+            ImmediateGui.RunFrame(_guiInput.Read(Input.InputMapping.Current?.Devices), _guiCommands);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "The immediate-mode GUI failed");
+            _guiCommands.Clear();
+        }
+        Paint(_guiCommands, fonts);
+    }
+
+    private void Paint(List<UiDrawCommand> commands, Fonts fonts)
+    {
+        if (commands.Count == 0)
             return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         try
         {
-            foreach (var command in _commands)
+            foreach (var command in commands)
                 DrawCommand(command, fonts);
         }
         finally
@@ -72,6 +95,9 @@ internal sealed class UiDrawer
                 break;
             case UiDrawKind.PopClip:
                 PopClip();
+                break;
+            case UiDrawKind.Line:
+                DrawLine(c);
                 break;
         }
     }
@@ -143,6 +169,21 @@ internal sealed class UiDrawer
         }
         Rl.DrawTexturePro(texture, new Raylib_cs.Rectangle(0, 0, texture.Width, texture.Height),
             new Raylib_cs.Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height), Vector2.Zero, 0f, Space.ToRaylib(c.Color));
+    }
+
+    // ------------------------------------------------------------------ lines
+
+    private static void DrawLine(in UiDrawCommand c)
+    {
+        if (c.Points is not { Count: >= 2 } points || c.Color.A <= 0 || !(c.BorderWidth > 0))
+            return;
+        var colour = Space.ToRaylib(c.Color);
+        var half = c.BorderWidth * 0.5f;
+        for (var i = 0; i + 1 < points.Count; i++)
+            Rl.DrawLineEx(points[i], points[i + 1], c.BorderWidth, colour);
+        // Round joints and ends, so bends do not show notches.
+        for (var i = 0; i < points.Count; i++)
+            Rl.DrawCircleV(points[i], half, colour);
     }
 
     // ------------------------------------------------------------------ rectangles

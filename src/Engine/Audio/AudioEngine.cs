@@ -1,8 +1,8 @@
 namespace Vellowick.Engine.Audio;
 
 /// <summary>
-/// Our software mixer: owns the sources, the groups (Master ← UiSfx, SFX, BGM, BGA), their exposed parameters and the
-/// audio clock. A backend calls <see cref="Render"/> to pull 44.1 kHz stereo float frames; the game thread changes
+/// Our software mixer: owns the sources, the groups of its <see cref="MixerLayout"/> (every group feeding the master),
+/// their exposed parameters, the filters of one group and the audio clock. A backend calls <see cref="Render"/> to pull 44.1 kHz stereo float frames; the game thread changes
 /// sources meanwhile. One lock guards all mixer state and is held for one short chunk at a time.
 /// </summary>
 public sealed class AudioEngine
@@ -14,37 +14,49 @@ public sealed class AudioEngine
     public const float MinDecibels = -80f;
     public const float MaxDecibels = 20f;
 
-    /// <summary>The music filters' frequencies are clamped to this range; the defaults leave the music untouched.</summary>
+    /// <summary>The filters' frequencies are clamped to this range; the defaults leave the filtered group untouched.</summary>
     public const float MinFilterFrequency = 10f;
     public const float MaxFilterFrequency = 22000f;
 
     /// <summary>Frames mixed under one hold of the lock; gain changes ramp over one chunk (about 6 ms) so they never click.</summary>
     internal const int ChunkFrames = 256;
 
-    private const int GroupCount = 5;
-
     private readonly List<AudioSource> _sources = [];
-    private readonly float[][] _buses = new float[GroupCount][];
-    private readonly float[] _volumeDb = new float[GroupCount];
-    private readonly float[] _gainTarget = new float[GroupCount];
-    private readonly float[] _gain = new float[GroupCount];
+    private readonly int _groupCount;
+    private readonly Dictionary<string, int> _volumeParameters = new(StringComparer.Ordinal);
+    private readonly float[][] _buses;
+    private readonly float[] _volumeDb;
+    private readonly float[] _gainTarget;
+    private readonly float[] _gain;
+    private readonly MixerFilters? _filters;
     private readonly MusicFilters _musicFilters;
     private float _lowPassFrequency = MaxFilterFrequency;
     private float _highPassFrequency = MinFilterFrequency;
     private long _framesMixed;
 
-    public AudioEngine()
+    public AudioEngine(MixerLayout layout)
     {
-        for (var g = 0; g < GroupCount; g++)
+        ArgumentNullException.ThrowIfNull(layout);
+        Layout = layout;
+        _groupCount = layout.Count;
+        _buses = new float[_groupCount][];
+        _volumeDb = new float[_groupCount];
+        _gainTarget = new float[_groupCount];
+        _gain = new float[_groupCount];
+        for (var g = 0; g < _groupCount; g++)
         {
             _buses[g] = new float[ChunkFrames * Channels];
             _gainTarget[g] = _gain[g] = 1f;
+            _volumeParameters.Add(layout.Groups[g].VolumeParameter, g);
         }
+        _filters = layout.Filters;
 
         _musicFilters = new MusicFilters(_lowPassFrequency, _highPassFrequency, SampleRate);
     }
 
     internal Lock Gate { get; } = new();
+
+    public MixerLayout Layout { get; }
 
     /// <summary>The audio clock in seconds: frames mixed so far over 44100.</summary>
     public double DspTime => FramesMixed / (double)SampleRate;
@@ -85,9 +97,8 @@ public sealed class AudioEngine
         }
     }
 
-    /// <summary>Sets an exposed parameter: "MasterVolume", "UiVolume", "SfxVolume", "BgmVolume", "BgsVolume" (dB, clamped to
-    /// −80..20) or "BgmLowPassFreq", "BgmHighPassFreq" (Hz, clamped to 10..22000). False, and nothing changed, for an
-    /// unknown name or a value that is not a number.</summary>
+    /// <summary>Sets an exposed parameter of the layout: a group's volume (dB, clamped to −80..20) or a filter's
+    /// frequency (Hz, clamped to 10..22000). False, and nothing changed, for an unknown name or a value that is not a number.</summary>
     public bool SetFloat(string name, float value)
     {
         ArgumentNullException.ThrowIfNull(name);
@@ -95,27 +106,27 @@ public sealed class AudioEngine
             return false;
         lock (Gate)
         {
-            if (VolumeGroup(name) is { } group)
+            if (_volumeParameters.TryGetValue(name, out var group))
             {
                 var db = Math.Clamp(value, MinDecibels, MaxDecibels);
-                _volumeDb[(int)group] = db;
-                _gainTarget[(int)group] = DecibelsToGain(db);
+                _volumeDb[group] = db;
+                _gainTarget[group] = DecibelsToGain(db);
                 return true;
             }
 
-            switch (name)
+            if (IsLowPass(name))
             {
-                case "BgmLowPassFreq":
-                    _lowPassFrequency = Math.Clamp(value, MinFilterFrequency, MaxFilterFrequency);
-                    _musicFilters.SetLowPass(_lowPassFrequency, SampleRate);
-                    return true;
-                case "BgmHighPassFreq":
-                    _highPassFrequency = Math.Clamp(value, MinFilterFrequency, MaxFilterFrequency);
-                    _musicFilters.SetHighPass(_highPassFrequency, SampleRate);
-                    return true;
-                default:
-                    return false;
+                _lowPassFrequency = Math.Clamp(value, MinFilterFrequency, MaxFilterFrequency);
+                _musicFilters.SetLowPass(_lowPassFrequency, SampleRate);
+                return true;
             }
+            if (IsHighPass(name))
+            {
+                _highPassFrequency = Math.Clamp(value, MinFilterFrequency, MaxFilterFrequency);
+                _musicFilters.SetHighPass(_highPassFrequency, SampleRate);
+                return true;
+            }
+            return false;
         }
     }
 
@@ -125,24 +136,14 @@ public sealed class AudioEngine
         ArgumentNullException.ThrowIfNull(name);
         lock (Gate)
         {
-            if (VolumeGroup(name) is { } group)
+            if (_volumeParameters.TryGetValue(name, out var group))
             {
-                value = _volumeDb[(int)group];
+                value = _volumeDb[group];
                 return true;
             }
 
-            switch (name)
-            {
-                case "BgmLowPassFreq":
-                    value = _lowPassFrequency;
-                    return true;
-                case "BgmHighPassFreq":
-                    value = _highPassFrequency;
-                    return true;
-                default:
-                    value = 0f;
-                    return false;
-            }
+            value = IsLowPass(name) ? _lowPassFrequency : IsHighPass(name) ? _highPassFrequency : 0f;
+            return IsLowPass(name) || IsHighPass(name);
         }
     }
 
@@ -186,62 +187,51 @@ public sealed class AudioEngine
         return frame >= long.MaxValue / 2 ? long.MaxValue / 2 : (long)frame;
     }
 
-    private static MixerGroup? VolumeGroup(string name) => name switch
-    {
-        "MasterVolume" => MixerGroup.Master,
-        "UiVolume" => MixerGroup.UiSfx,
-        "SfxVolume" => MixerGroup.SFX,
-        "BgmVolume" => MixerGroup.BGM,
-        "BgsVolume" => MixerGroup.BGA,
-        _ => null,
-    };
+    private bool IsLowPass(string name) => _filters is not null && string.Equals(name, _filters.LowPassParameter, StringComparison.Ordinal);
+
+    private bool IsHighPass(string name) => _filters is not null && string.Equals(name, _filters.HighPassParameter, StringComparison.Ordinal);
 
     private void MixChunk(Span<float> output, int frames)
     {
         var samples = frames * Channels;
-        for (var g = 0; g < GroupCount; g++)
+        for (var g = 0; g < _groupCount; g++)
             _buses[g].AsSpan(0, samples).Clear();
 
         var chunkStart = _framesMixed;
         foreach (var source in _sources)
         {
             if (source.IsActiveLocked)
-                source.MixLocked(_buses[(int)source.GroupLocked].AsSpan(0, samples), chunkStart, frames);
+                source.MixLocked(_buses[source.GroupLocked.Index].AsSpan(0, samples), chunkStart, frames);
         }
 
-        _musicFilters.Process(_buses[(int)MixerGroup.BGM].AsSpan(0, samples));
+        if (_filters is not null)
+            _musicFilters.Process(_buses[_filters.Group.Index].AsSpan(0, samples));
 
-        var master = _buses[(int)MixerGroup.Master];
-        var ui = _buses[(int)MixerGroup.UiSfx];
-        var sfx = _buses[(int)MixerGroup.SFX];
-        var bgm = _buses[(int)MixerGroup.BGM];
-        var bga = _buses[(int)MixerGroup.BGA];
-
+        // Each group joins the master in layout order, its gain ramped across the chunk.
         var ramp = 1f / frames;
-        var gM = _gain[0];
-        var gU = _gain[1];
-        var gS = _gain[2];
-        var gB = _gain[3];
-        var gA = _gain[4];
-        var dM = (_gainTarget[0] - gM) * ramp;
-        var dU = (_gainTarget[1] - gU) * ramp;
-        var dS = (_gainTarget[2] - gS) * ramp;
-        var dB = (_gainTarget[3] - gB) * ramp;
-        var dA = (_gainTarget[4] - gA) * ramp;
+        var master = _buses[0];
+        for (var g = 1; g < _groupCount; g++)
+        {
+            var bus = _buses[g];
+            var gain = _gain[g];
+            var step = (_gainTarget[g] - gain) * ramp;
+            for (var i = 0; i < samples; i += 2)
+            {
+                gain += step;
+                master[i] += bus[i] * gain;
+                master[i + 1] += bus[i + 1] * gain;
+            }
+        }
 
+        var gM = _gain[0];
+        var dM = (_gainTarget[0] - gM) * ramp;
         for (var i = 0; i < samples; i += 2)
         {
             gM += dM;
-            gU += dU;
-            gS += dS;
-            gB += dB;
-            gA += dA;
-            var l = master[i] + ui[i] * gU + sfx[i] * gS + bgm[i] * gB + bga[i] * gA;
-            var r = master[i + 1] + ui[i + 1] * gU + sfx[i + 1] * gS + bgm[i + 1] * gB + bga[i + 1] * gA;
-            output[i] = Math.Clamp(l * gM, -1f, 1f);
-            output[i + 1] = Math.Clamp(r * gM, -1f, 1f);
+            output[i] = Math.Clamp(master[i] * gM, -1f, 1f);
+            output[i + 1] = Math.Clamp(master[i + 1] * gM, -1f, 1f);
         }
 
-        Array.Copy(_gainTarget, _gain, GroupCount);
+        Array.Copy(_gainTarget, _gain, _groupCount);
     }
 }

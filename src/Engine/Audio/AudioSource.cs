@@ -160,8 +160,8 @@ public sealed class AudioSource
         }
         set
         {
-            if (!Enum.IsDefined(value))
-                throw new ArgumentOutOfRangeException(nameof(value), value, "Unknown mixer group.");
+            if (!Engine.Layout.Contains(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The mixer has no such group.");
             lock (_gate)
                 _group = value;
         }

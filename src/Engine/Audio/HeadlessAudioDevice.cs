@@ -12,7 +12,7 @@ public sealed class HeadlessAudioDevice(AudioEngine engine) : IAudioDevice
     private double _pendingFrames;
 
     public HeadlessAudioDevice()
-        : this(new AudioEngine())
+        : this(new AudioEngine(MixerLayout.MasterOnly))
     {
     }
 

@@ -5,7 +5,7 @@ namespace Vellowick.Engine;
 /// <summary>
 /// Behaviour attached to a scene object. Hooks, in order: created (first time the object is active in the
 /// hierarchy), enabled, first run (before its first frame), each frame, late each frame, disabled, destroyed
-/// (only if created ran), application quits.
+/// (only if created ran), application quits; and, in the draw step, the immediate-mode GUI's hook once per GUI event.
 /// </summary>
 public abstract class Component : EngineObject
 {
@@ -91,6 +91,9 @@ public abstract class Component : EngineObject
     protected virtual void OnDestroyed() { }
     protected virtual void OnApplicationQuit() { }
 
+    /// <summary>The immediate-mode GUI's hook: called once per GUI event of the frame (see <see cref="UI.Gui"/>), in creation order.</summary>
+    protected virtual void OnGui() { }
+
     /// <summary>Called on a fresh copy made by instantiate, after its fields were copied and remapped.</summary>
     protected internal virtual void OnCloned(Component original) { }
 
@@ -102,6 +105,7 @@ public abstract class Component : EngineObject
     internal void InvokeDisabled() => OnDisabled();
     internal void InvokeDestroyed() => OnDestroyed();
     internal void InvokeApplicationQuit() => OnApplicationQuit();
+    internal void InvokeGui() => OnGui();
 
     // ---- convenience lookups ----
 

@@ -7,11 +7,13 @@ public abstract class EngineObject
 
     protected EngineObject() => InstanceId = Interlocked.Increment(ref _nextId);
 
+    [System.Text.Json.Serialization.JsonIgnore]
     public long InstanceId { get; }
 
     public virtual string Name { get; set; } = "";
 
     /// <summary>Set once the engine has destroyed the object. Use <see cref="Absence.IsAlive"/> to test for absence.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
     public bool IsDestroyed { get; internal set; }
 
     public override string ToString() => $"{Name} ({GetType().Name})";

@@ -14,9 +14,14 @@ public interface ILogSink
     void Write(LogLevel level, string message);
 }
 
-/// <summary>The engine's log. Everything recoverable goes here; nothing in the game throws to report.</summary>
+/// <summary>
+/// The engine's log. Everything recoverable goes here; nothing in the game throws to report. A message is cut to
+/// <see cref="MaxMessageLength"/> characters, so no input, however large, is written whole into the log.
+/// </summary>
 public static class Log
 {
+    public const int MaxMessageLength = 8192;
+
     private static readonly List<ILogSink> Sinks = [];
     private static readonly Lock Gate = new();
 
@@ -30,11 +35,23 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
+        message = Bounded(message ?? "");
         lock (Gate)
         {
             foreach (var sink in Sinks)
                 sink.Write(level, message);
         }
+    }
+
+    /// <summary>The message as written: cut at <see cref="MaxMessageLength"/>, saying how much was left off.</summary>
+    public static string Bounded(string message)
+    {
+        if (message.Length <= MaxMessageLength)
+            return message;
+        var cut = MaxMessageLength;
+        if (char.IsHighSurrogate(message[cut - 1]))
+            cut--;
+        return $"{message.AsSpan(0, cut)}… ({message.Length - cut} more characters left out)";
     }
 
     public static void AddSink(ILogSink sink)

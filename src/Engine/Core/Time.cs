@@ -37,6 +37,12 @@ public static class Time
     public static float UnscaledDeltaTime => C.UnscaledDeltaTime;
     public static float FixedDeltaTime => C.FixedDeltaTime;
 
+    /// <summary>
+    /// Scaled seconds at the start of the current fixed step. Nothing runs on fixed steps; this is the last
+    /// multiple of <see cref="FixedDeltaTime"/> that the scaled clock has reached.
+    /// </summary>
+    public static float FixedTime => C.FixedDeltaTime > 0 ? (float)(Math.Floor(C.Time / C.FixedDeltaTime) * C.FixedDeltaTime) : (float)C.Time;
+
     public static float TimeScale
     {
         get => C.TimeScale;

@@ -15,6 +15,7 @@ public sealed class World
     private readonly List<Scene> _loadedScenes = [];
     private readonly List<Component> _updateList = [];
     private readonly List<Component> _lateUpdateList = [];
+    private readonly List<Component> _guiList = [];
     private readonly List<Component> _pendingFirstRun = [];
     private readonly List<Component> _firstRunBatch = [];
     private readonly List<Component> _deferredActivation = [];
@@ -22,7 +23,7 @@ public sealed class World
     private readonly List<(EngineObject Target, double At)> _delayedDestroy = [];
     private readonly List<SceneOperation> _sceneOps = [];
     private readonly List<SceneObject> _scratchObjects = [];
-    private static readonly ConcurrentDictionary<Type, (bool Update, bool Late)> HookOverrides = new();
+    private static readonly ConcurrentDictionary<Type, (bool Update, bool Late, bool Gui)> HookOverrides = new();
 
     private long _creationCounter;
     private long _sceneCounter;
@@ -330,11 +331,13 @@ public sealed class World
 
     private void Register(Component c)
     {
-        var (update, late) = HookOverrides.GetOrAdd(c.GetType(), static t => (Overrides(t, "OnUpdate"), Overrides(t, "OnLateUpdate")));
+        var (update, late, gui) = HookOverrides.GetOrAdd(c.GetType(), static t => (Overrides(t, "OnUpdate"), Overrides(t, "OnLateUpdate"), Overrides(t, "OnGui")));
         if (update)
             _updateList.Add(c);
         if (late)
             _lateUpdateList.Add(c);
+        if (gui)
+            _guiList.Add(c);
     }
 
     private static bool Overrides(Type t, string method) =>
@@ -620,6 +623,35 @@ public sealed class World
         _listsDirty = false;
         _updateList.RemoveAll(static c => c.IsDestroyed);
         _lateUpdateList.RemoveAll(static c => c.IsDestroyed);
+        _guiList.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    /// <summary>Whether any component has a GUI hook (enabled or not); without one the GUI has nothing to run.</summary>
+    internal bool HasGuiComponents => _guiList.Count > 0;
+
+    /// <summary>
+    /// Calls the GUI hook of every started, enabled component in creation order, with <paramref name="before"/> and
+    /// <paramref name="after"/> around each call (the GUI resets its per-call state there). A hook that throws is
+    /// logged and ends only its call.
+    /// </summary>
+    internal void RunGuiHooks(Action<Component> before, Action<Component> after)
+    {
+        var count = _guiList.Count;
+        for (var i = 0; i < count && i < _guiList.Count; i++)
+        {
+            var c = _guiList[i];
+            if (!c.Started || !c.EnabledState || c.IsDestroyed)
+                continue;
+            before(c);
+            try
+            {
+                Guard(c, static x => x.InvokeGui(), "GUI");
+            }
+            finally
+            {
+                after(c);
+            }
+        }
     }
 
     /// <summary>Orderly shutdown: application-quits hooks, then scene objects, then the keep-across-loads ones.</summary>

@@ -1,17 +1,20 @@
 using Vellowick.Engine.Audio;
 using Vellowick.Engine.Input;
+using Vellowick.Engine.UI;
 
 namespace Vellowick.Engine.Hosting;
 
 /// <summary>
 /// Runs the real frame loop without a window: a fixed frame time (1/64 s by default, exact in binary),
-/// scripted input, in-memory preferences, no drawing. Tests and tools drive the game through it.
+/// scripted input, in-memory preferences, no drawing. Tests and tools drive the game through it, handing over
+/// the game's input actions and mixer layout; without them it has no actions and a master group alone. The
+/// immediate-mode GUI still runs in the draw step, on the scripted input, into <see cref="GuiCommands"/>.
 /// </summary>
 public class HeadlessHost : IDisposable
 {
     public const float DefaultFrameTime = 1f / 64f;
 
-    public HeadlessHost(float frameTime = DefaultFrameTime)
+    public HeadlessHost(float frameTime = DefaultFrameTime, InputMap? inputMap = null, MixerLayout? mixer = null)
     {
         FrameTime = frameTime;
         World = new World();
@@ -26,13 +29,19 @@ public class HeadlessHost : IDisposable
         Cursor.Visible = true;
         Input = new HeadlessInputDevices();
         Input.SetScreenSize(Screen.Width, Screen.Height);
-        Mapper = new InputMapper(Input);
+        Mapper = new InputMapper(Input, inputMap ?? new InputMap());
         InputMapping.Current = Mapper;
         World.InputStep = Mapper.Update;
-        AudioHost.Reset();
+        AudioHost.Reset(mixer ?? MixerLayout.MasterOnly);
         Audio = (HeadlessAudioDevice)AudioHost.Device;
         World.AudioStep = () => AudioHost.Tick(World.Clock.UnscaledDeltaTime);
+        World.DrawStep = () => ImmediateGui.RunFrame(_guiInput.Read(Input), GuiCommands);
     }
+
+    private readonly GuiInputReader _guiInput = new();
+
+    /// <summary>What the immediate-mode GUI painted in the last frame.</summary>
+    public List<UiDrawCommand> GuiCommands { get; } = [];
 
     /// <summary>The rendering mixer: every frame mixes its share of audio into a buffer tests can measure.</summary>
     public HeadlessAudioDevice Audio { get; }
@@ -81,8 +90,15 @@ public class HeadlessHost : IDisposable
 
     public void Dispose()
     {
-        World.Quit();
+        Dispose(disposing: true);
         GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Ends the run: the world quits, so its quit and destroy hooks run.</summary>
+    protected virtual void Dispose(bool disposing)
+    {
+        if (disposing)
+            World.Quit();
     }
 }
 

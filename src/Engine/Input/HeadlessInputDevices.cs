@@ -35,6 +35,7 @@ public sealed class HeadlessInputDevices : IInputDevices
     {
         public Vector2 Mouse;
         public float Wheel;
+        public string Typed = "";
         public Vector2? Touch;
         public Vector2Int Screen = new(1920, 1080);
         public readonly PadState[] Pads = [new(), new(), new(), new()];
@@ -43,6 +44,7 @@ public sealed class HeadlessInputDevices : IInputDevices
         {
             other.Mouse = Mouse;
             other.Wheel = Wheel;
+            other.Typed = Typed;
             other.Touch = Touch;
             other.Screen = Screen;
             for (var i = 0; i < Pads.Length; i++)
@@ -82,6 +84,7 @@ public sealed class HeadlessInputDevices : IInputDevices
         _mouseButtons.Latch();
         _padButtons.Latch();
         _pending.Wheel = 0;
+        _pending.Typed = "";
     }
 
     /// <summary>Runs <paramref name="step"/> at the start of the poll that makes <paramref name="frame"/>, before the snapshot.</summary>
@@ -148,6 +151,14 @@ public sealed class HeadlessInputDevices : IInputDevices
 
     /// <summary>A quick press and release where the pointer is, before the next poll: down in the next frame, up in the one after.</summary>
     public HeadlessInputDevices Click(MouseButton button = MouseButton.Left) => MouseUp(button).MouseDown(button).MouseUp(button);
+
+    /// <summary>Types the text in the next frame only (as text entry; no key goes down).</summary>
+    public HeadlessInputDevices Type(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        _pending.Typed += text;
+        return this;
+    }
 
     /// <summary>Turns the wheel for the next frame only.</summary>
     public HeadlessInputDevices Scroll(float notches)
@@ -282,6 +293,8 @@ public sealed class HeadlessInputDevices : IInputDevices
     public bool IsMouseButtonDown(MouseButton button) => _mouseButtons.IsDown((int)button);
 
     public float MouseWheel => _current.Wheel;
+
+    public string TypedText => _current.Typed;
 
     public int TouchCount => _current.Touch is null ? 0 : 1;
 

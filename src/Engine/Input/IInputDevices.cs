@@ -36,6 +36,9 @@ public interface IInputDevices
     /// <summary>Wheel notches since the last poll, away from the player positive.</summary>
     float MouseWheel { get; }
 
+    /// <summary>The characters typed since the last poll, in order (text entry, with the keyboard layout applied).</summary>
+    string TypedText => "";
+
     int TouchCount { get; }
 
     Vector2 GetTouchPosition(int index);

@@ -15,11 +15,13 @@ public sealed class InputMapper
     private readonly Controller[] _touchOnly;
     private readonly Player[] _players;
 
-    public InputMapper(IInputDevices devices, InputMap? map = null)
+    /// <summary>Reads <paramref name="devices"/> into the actions of <paramref name="map"/>, which the game hands over.</summary>
+    public InputMapper(IInputDevices devices, InputMap map)
     {
         ArgumentNullException.ThrowIfNull(devices);
+        ArgumentNullException.ThrowIfNull(map);
         Devices = devices;
-        Map = map ?? DefaultInputMap.Create();
+        Map = map;
         Keyboard = new Keyboard();
         Mouse = new Mouse();
         Touch = new CustomController();

@@ -61,6 +61,29 @@ public sealed class Mesh : EngineObject
 
     public Color[]? Colors { get; set; }
 
+    /// <summary>Per-vertex tangents: x, y, z the direction along the first texture coordinate's u, w the handedness (±1).</summary>
+    public Vector4[]? Tangents { get; set; }
+
+    /// <summary>How many index lists the mesh draws with; a built mesh has one.</summary>
+    public int SubMeshCount { get; set; } = 1;
+
+    /// <summary>Marked as changed often, so a backend keeps it in memory it can update cheaply.</summary>
+    public bool IsDynamic { get; private set; }
+
+    public void MarkDynamic() => IsDynamic = true;
+
+    /// <summary>Removes all vertex data and triangles.</summary>
+    public void Clear()
+    {
+        _vertices = [];
+        _triangles = [];
+        Normals = null;
+        Uv = null;
+        Colors = null;
+        Tangents = null;
+        Version++;
+    }
+
     public int[] Triangles
     {
         get => _triangles;

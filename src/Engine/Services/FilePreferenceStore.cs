@@ -9,8 +9,10 @@ namespace Vellowick.Engine;
 /// A store kept in one JSON file. It loads at construction; <see cref="Save"/> writes the file only when
 /// something changed since the last successful save, by writing a temporary file beside it, flushing it
 /// to disk and renaming it over the old one, so a crash leaves either the old file or the new one.
-/// A file that cannot be read is moved aside and the store starts empty; nothing here throws into the
-/// game except for bad arguments.
+/// Loading keeps every value that reads: a value that does not is set aside (logged, and the file as it was
+/// copied beside it), sections it does not know are kept and written back as they were. A file that is not
+/// JSON at all is moved aside and the store starts empty. At most <see cref="MaxBackups"/> such copies are kept,
+/// the oldest going first, and none is ever written over. Nothing here throws into the game except for bad arguments.
 /// </summary>
 /// <remarks>
 /// The file has up to three sections, one per type:
@@ -22,11 +24,19 @@ namespace Vellowick.Engine;
 /// }
 /// </code>
 /// Floats are written in their shortest exact form; NaN and the infinities as the strings "NaN",
-/// "Infinity" and "-Infinity".
+/// "Infinity" and "-Infinity". Comments and trailing commas are read; the first of two entries for one key wins.
 /// </remarks>
 public sealed class FilePreferenceStore : IPreferenceStore
 {
     public const string DefaultFileName = "prefs.json";
+
+    /// <summary>Copies of unreadable files kept beside the file; making another removes the oldest.</summary>
+    public const int MaxBackups = 5;
+
+    /// <summary>Faults named one by one in the log; the rest are counted.</summary>
+    private const int FaultsLogged = 20;
+
+    private const string BackupInfix = ".corrupt-";
 
     private const string IntsSection = "ints";
     private const string FloatsSection = "floats";
@@ -36,8 +46,11 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private readonly Func<DateTime> _utcNow;
     private readonly Lock _gate = new();
 
-    // Set when a bad file could not be moved aside: writing would destroy it, so the store stays in memory.
-    private bool _writeBlocked;
+    // Sections of a newer version, written back as they were read.
+    private readonly List<KeyValuePair<string, JsonElement>> _otherSections = [];
+
+    // Set when a file with faults could not be kept aside: writing would destroy it, so the store stays in memory.
+    private string? _writeBlocked;
 
     public FilePreferenceStore(string path)
         : this(path, static () => DateTime.UtcNow)
@@ -57,6 +70,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     /// <summary>Tests: runs after the temporary file is written and before it replaces the old file.</summary>
     internal Action<string>? BeforeReplace { get; set; }
+
+    public string? SaveFault { get; private set; }
 
     private string TempPath => FilePath + ".tmp";
 
@@ -114,25 +129,51 @@ public sealed class FilePreferenceStore : IPreferenceStore
             _table.DeleteAll();
     }
 
+    public string? KeepCopy()
+    {
+        lock (_gate)
+        {
+            byte[] bytes;
+            try
+            {
+                if (!File.Exists(FilePath))
+                    return null;
+                bytes = File.ReadAllBytes(FilePath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                BlockWrites($"holds a value that could not be read, and the file could not be read again to copy it ({e.Message})");
+                return null;
+            }
+            if (TryKeepCopy(bytes, out var backup, out var fault))
+                return backup;
+            BlockWrites($"holds a value that could not be read and could not be copied aside ({fault})");
+            return null;
+        }
+    }
+
     public void Save()
     {
         lock (_gate)
         {
             if (!_table.Dirty)
                 return;
-            if (_writeBlocked)
+            if (_writeBlocked is not null)
             {
-                Log.Error($"Preferences not saved: '{FilePath}' could not be read or moved aside, and saving would overwrite it.");
+                SaveFault = $"'{FilePath}' {_writeBlocked}, and saving would overwrite it";
+                Log.Error($"Preferences not saved: {SaveFault}.");
                 return;
             }
             try
             {
                 WriteAtomically(Serialize());
                 _table.Dirty = false;
+                SaveFault = null;
             }
             catch (Exception e)
             {
                 // The values stay in memory and dirty, so the next save tries again.
+                SaveFault = $"'{FilePath}' cannot be written: {e.Message}";
                 Log.Error($"Preferences could not be saved to '{FilePath}': {e.Message}");
             }
         }
@@ -188,6 +229,11 @@ public sealed class FilePreferenceStore : IPreferenceStore
             WriteSection(writer, IntsSection, sorted, PreferenceKind.Int);
             WriteSection(writer, FloatsSection, sorted, PreferenceKind.Float);
             WriteSection(writer, StringsSection, sorted, PreferenceKind.String);
+            foreach (var (name, section) in _otherSections)
+            {
+                writer.WritePropertyName(name);
+                section.WriteTo(writer);
+            }
             writer.WriteEndObject();
         }
         return buffer.WrittenSpan.ToArray();
@@ -222,108 +268,287 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     private void Load()
     {
-        if (!File.Exists(FilePath))
-            return;
+        byte[] bytes;
         try
         {
-            Parse(File.ReadAllBytes(FilePath));
+            if (!File.Exists(FilePath))
+                return;
+            bytes = File.ReadAllBytes(FilePath);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            BlockWrites($"could not be read ({e.Message})");
+            return;
+        }
+
+        var faults = new List<string>();
+        try
+        {
+            Parse(bytes, faults);
+        }
+        catch (Exception e) when (e is JsonException or InvalidDataException)
         {
             _table.Clear();
+            _otherSections.Clear();
             MoveAside(e.Message);
+            return;
         }
+        if (faults.Count > 0)
+            SetAside(bytes, faults);
     }
 
-    private void Parse(byte[] bytes)
+    /// <summary>Reads every value that can be read; what cannot is named in <paramref name="faults"/>. Throws only when the file is not a JSON object.</summary>
+    private void Parse(byte[] bytes, List<string> faults)
     {
         ReadOnlyMemory<byte> text = bytes;
         if (text.Span.StartsWith("\uFEFF"u8))
             text = text[3..];
-        using var document = JsonDocument.Parse(text, new JsonDocumentOptions { AllowDuplicateProperties = false });
+        var options = new JsonDocumentOptions { AllowDuplicateProperties = true, CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+        using var document = JsonDocument.Parse(text, options);
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
             throw new InvalidDataException($"expected an object at the top, found {root.ValueKind}");
+        var sections = new HashSet<string>(StringComparer.Ordinal);
         foreach (var section in root.EnumerateObject())
         {
-            var kind = section.Name switch
+            var sectionName = NameOf(section);
+            if (sectionName is null)
             {
-                IntsSection => PreferenceKind.Int,
-                FloatsSection => PreferenceKind.Float,
-                StringsSection => PreferenceKind.String,
-                _ => throw new InvalidDataException($"unknown section \"{section.Name}\""),
-            };
+                faults.Add("a section whose name is not readable text");
+                continue;
+            }
+            if (!sections.Add(sectionName))
+            {
+                faults.Add($"a second section \"{Show(sectionName)}\" (the first is kept)");
+                continue;
+            }
+            PreferenceKind kind;
+            switch (sectionName)
+            {
+                case IntsSection:
+                    kind = PreferenceKind.Int;
+                    break;
+                case FloatsSection:
+                    kind = PreferenceKind.Float;
+                    break;
+                case StringsSection:
+                    kind = PreferenceKind.String;
+                    break;
+                default:
+                    if (CanWriteBack(section.Value))
+                        _otherSections.Add(new(sectionName, section.Value.Clone()));
+                    else
+                        faults.Add($"section \"{Show(sectionName)}\" holds text that could not be written back");
+                    continue;
+            }
             if (section.Value.ValueKind != JsonValueKind.Object)
-                throw new InvalidDataException($"section \"{section.Name}\" is not an object");
+            {
+                faults.Add($"section \"{sectionName}\" is not an object");
+                continue;
+            }
             foreach (var entry in section.Value.EnumerateObject())
             {
-                if (!PreferenceTable.IsWellFormed(entry.Name))
-                    throw new InvalidDataException("a key holds an unpaired surrogate");
-                if (!_table.TryAddLoaded(entry.Name, ReadValue(kind, section.Name, entry)))
-                    throw new InvalidDataException($"key \"{entry.Name}\" appears in more than one section");
+                var key = NameOf(entry);
+                if (key is null)
+                    faults.Add($"a key in \"{sectionName}\" that is not readable text");
+                else if (_table.HasKey(key))
+                    faults.Add($"key \"{Show(key)}\" in \"{sectionName}\" appears a second time (the first is kept)");
+                else if (ReadValue(kind, entry.Value) is { } value)
+                    _table.TryAddLoaded(key, value);
+                else
+                    faults.Add($"key \"{Show(key)}\" in \"{sectionName}\" has an unusable value {Show(TextOf(entry.Value.GetRawText) ?? "that is not readable text")}");
             }
         }
     }
 
-    private static PreferenceValue ReadValue(PreferenceKind kind, string section, JsonProperty entry)
+    private static PreferenceValue? ReadValue(PreferenceKind kind, JsonElement value)
     {
-        var value = entry.Value;
-        InvalidDataException Wrong() => new($"key \"{entry.Name}\" in \"{section}\" has an unusable value {value.GetRawText()}");
         switch (kind)
         {
             case PreferenceKind.Int:
-                return value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i) ? PreferenceValue.Of(i) : throw Wrong();
+                return value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i) ? PreferenceValue.Of(i) : null;
             case PreferenceKind.Float when value.ValueKind == JsonValueKind.Number:
                 var f = float.Parse(value.GetRawText(), NumberStyles.Float, CultureInfo.InvariantCulture);
-                return float.IsFinite(f) ? PreferenceValue.Of(f) : throw Wrong();
+                return float.IsFinite(f) ? PreferenceValue.Of(f) : null;
             case PreferenceKind.Float when value.ValueKind == JsonValueKind.String:
-                return value.GetString() switch
+                return TextOf(value.GetString) switch
                 {
                     "NaN" => PreferenceValue.Of(float.NaN),
                     "Infinity" => PreferenceValue.Of(float.PositiveInfinity),
                     "-Infinity" => PreferenceValue.Of(float.NegativeInfinity),
-                    _ => throw Wrong(),
+                    _ => null,
                 };
             case PreferenceKind.String when value.ValueKind == JsonValueKind.String:
-                var s = value.GetString()!;
-                return PreferenceTable.IsWellFormed(s) ? PreferenceValue.Of(s) : throw Wrong();
+                return TextOf(value.GetString) is { } s ? PreferenceValue.Of(s) : null;
             default:
-                throw Wrong();
+                return null;
         }
+    }
+
+    private static bool CanWriteBack(JsonElement element)
+    {
+        try
+        {
+            using var writer = new Utf8JsonWriter(Stream.Null);
+            element.WriteTo(writer);
+            return TextOf(element.GetRawText) is not null;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    private static string? NameOf(JsonProperty property) => TextOf(() => property.Name);
+
+    // Text that is not valid UTF-8 or holds a lone surrogate cannot be stored, nor written back.
+    private static string? TextOf(Func<string?> read)
+    {
+        try
+        {
+            return read() is { } text && PreferenceTable.IsWellFormed(text) ? text : null;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    // Faults quote what they found, kept short: the log is not the place for a whole bad value.
+    private static string Show(string text) => text.Length <= 80 ? text : string.Concat(text.AsSpan(0, 80), "…");
+
+    /// <summary>Some values could not be read: the file as it was is copied aside before any save can drop them.</summary>
+    private void SetAside(byte[] bytes, List<string> faults)
+    {
+        var listed = string.Join("; ", faults.Take(FaultsLogged)) + (faults.Count > FaultsLogged ? $"; and {faults.Count - FaultsLogged} more" : "");
+        var kept = _table.Count;
+        if (!TryKeepCopy(bytes, out var backup, out var copyFault))
+        {
+            _table.Clear();
+            _otherSections.Clear();
+            BlockWrites($"holds values that could not be read ({listed}) and could not be copied aside ({copyFault})");
+            return;
+        }
+        Log.Error($"Preferences file '{FilePath}': {faults.Count} {(faults.Count == 1 ? "entry" : "entries")} could not be read and {(faults.Count == 1 ? "is" : "are")} set aside, defaults standing in ({listed}). " +
+            $"The other {kept} {(kept == 1 ? "value is" : "values are")} kept. The file as it was is kept at '{backup}'.");
     }
 
     private void MoveAside(string fault)
     {
-        var stamp = _utcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var baseName = $"{FilePath}.corrupt-{stamp}";
-        for (var n = 0; n < 1000; n++)
+        if (!TryMakeBackup(backup => File.Move(FilePath, backup, overwrite: false), out var kept, out var moveFault))
         {
-            var backup = n == 0 ? baseName : $"{baseName}-{n}";
+            BlockWrites($"could not be read ({fault}) nor moved aside ({moveFault})");
+            return;
+        }
+        Log.Error($"Preferences file '{FilePath}' could not be read ({fault}). It was moved to '{kept}' and defaults are used.");
+    }
+
+    /// <summary>A copy of the bytes beside the file, unless the newest backup already holds the same.</summary>
+    private bool TryKeepCopy(byte[] bytes, out string backup, out string fault)
+    {
+        if (Backups().LastOrDefault() is { } newest && SameBytes(newest, bytes))
+        {
+            backup = newest;
+            fault = "";
+            return true;
+        }
+        return TryMakeBackup(path =>
+        {
+            using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+        }, out backup, out fault);
+    }
+
+    private static bool SameBytes(string path, byte[] bytes)
+    {
+        try
+        {
+            return new FileInfo(path).Length == bytes.Length && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Makes a backup under a fresh name (never over another file), then drops the oldest beyond <see cref="MaxBackups"/>.</summary>
+    private bool TryMakeBackup(Action<string> make, out string backup, out string fault)
+    {
+        var stamp = _utcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var baseName = FilePath + BackupInfix + stamp;
+        // After the newest of the same second, so a freed older name is never taken by a newer copy.
+        var prefix = Path.GetFileName(FilePath) + BackupInfix;
+        var first = Backups().Select(b => BackupOrder(Path.GetFileName(b)[prefix.Length..])).Where(o => o?.Stamp == stamp).Select(o => o!.Value.Number + 1).DefaultIfEmpty(0).Max();
+        for (var n = first; n < 1000; n++)
+        {
+            backup = n == 0 ? baseName : $"{baseName}-{n}";
             if (File.Exists(backup) || Directory.Exists(backup))
                 continue;
             try
             {
-                // No overwrite: an older backup of the same second is kept.
-                File.Move(FilePath, backup, overwrite: false);
-                Log.Error($"Preferences file '{FilePath}' could not be read ({fault}). It was moved to '{backup}' and defaults are used.");
-                return;
+                make(backup);
+                PruneBackups();
+                fault = "";
+                return true;
             }
             catch (IOException) when (File.Exists(backup))
             {
                 // Taken in the meantime; try the next name.
             }
-            catch (Exception e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                BlockWrites(fault, e.Message);
-                return;
+                fault = e.Message;
+                return false;
             }
         }
-        BlockWrites(fault, "no free backup name");
+        backup = "";
+        fault = "no free backup name";
+        return false;
     }
 
-    private void BlockWrites(string fault, string moveFault)
+    /// <summary>The backups beside the file, oldest first.</summary>
+    private List<string> Backups()
     {
-        _writeBlocked = true;
-        Log.Error($"Preferences file '{FilePath}' could not be read ({fault}) nor moved aside ({moveFault}). Defaults are used and changes will not be saved over it.");
+        var folder = Path.GetDirectoryName(FilePath)!;
+        var prefix = Path.GetFileName(FilePath) + BackupInfix;
+        try
+        {
+            if (!Directory.Exists(folder))
+                return [];
+            return Directory.EnumerateFiles(folder, prefix + "*")
+                .Select(path => (path, order: BackupOrder(Path.GetFileName(path)[prefix.Length..])))
+                .Where(b => b.order is not null)
+                .OrderBy(b => b.order!.Value.Stamp, StringComparer.Ordinal)
+                .ThenBy(b => b.order!.Value.Number)
+                .Select(b => b.path)
+                .ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
+    }
+
+    // "20260304T050607Z" or "20260304T050607Z-3".
+    private static (string Stamp, int Number)? BackupOrder(string suffix)
+    {
+        var dash = suffix.IndexOf('-', StringComparison.Ordinal);
+        if (dash < 0)
+            return (suffix, 0);
+        return int.TryParse(suffix.AsSpan(dash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? (suffix[..dash], n) : null;
+    }
+
+    private void PruneBackups()
+    {
+        var backups = Backups();
+        foreach (var old in backups.Take(backups.Count - MaxBackups))
+            TryDelete(old);
+    }
+
+    private void BlockWrites(string fault)
+    {
+        _writeBlocked = fault;
+        Log.Error($"Preferences file '{FilePath}' {fault}. Defaults are used and changes will not be saved over it.");
     }
 }

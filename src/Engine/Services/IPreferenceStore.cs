@@ -20,4 +20,17 @@ public interface IPreferenceStore
 
     /// <summary>Flushes the values to wherever the store keeps them.</summary>
     void Save();
+
+    /// <summary>
+    /// Why the last <see cref="Save"/> that had something to write could not write it, naming where; null once a
+    /// save succeeds. The values stay in memory, so every later save tries again.
+    /// </summary>
+    string? SaveFault { get; }
+
+    /// <summary>
+    /// Keeps a copy of what is stored now beside the store, before a caller drops a stored value it could not read,
+    /// and answers where; an earlier copy of the same is reused. Null when there is nothing stored to copy, or when
+    /// no copy could be made, in which case the store no longer saves over what it holds.
+    /// </summary>
+    string? KeepCopy();
 }

@@ -20,9 +20,27 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public void DeleteKey(string key) => _table.DeleteKey(key);
     public void DeleteAll() => _table.DeleteAll();
 
+    /// <summary>Tests: while set, every save with something to write fails with this reason and keeps the values unsaved.</summary>
+    public string? FailSaves { get; set; }
+
+    public string? SaveFault { get; private set; }
+
+    /// <summary>The copies made by <see cref="KeepCopy"/>: each entry's value as text, by key.</summary>
+    public List<IReadOnlyDictionary<string, string>> Copies { get; } = [];
+
+    public string? KeepCopy()
+    {
+        Copies.Add(_table.Entries.ToDictionary(e => e.Key, e => e.Value.ToText(), StringComparer.Ordinal));
+        return $"memory copy {Copies.Count}";
+    }
+
     public void Save()
     {
         SaveCount++;
-        _table.Dirty = false;
+        if (!_table.Dirty)
+            return;
+        SaveFault = FailSaves;
+        if (FailSaves is null)
+            _table.Dirty = false;
     }
 }

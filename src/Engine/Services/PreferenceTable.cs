@@ -13,6 +13,13 @@ internal readonly record struct PreferenceValue(PreferenceKind Kind, int Int, fl
     public static PreferenceValue Of(float value) => new(PreferenceKind.Float, 0, value, null);
     public static PreferenceValue Of(string value) => new(PreferenceKind.String, 0, 0, value);
 
+    public string ToText() => Kind switch
+    {
+        PreferenceKind.Int => Int.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        PreferenceKind.Float => Float.ToString("R", System.Globalization.CultureInfo.InvariantCulture),
+        _ => String!,
+    };
+
     // Floats compare by bits so that NaN equals itself and -0 differs from 0.
     public bool SameAs(PreferenceValue other) => Kind == other.Kind && Kind switch
     {
@@ -30,6 +37,8 @@ internal sealed class PreferenceTable
     public bool Dirty { get; set; }
 
     public IEnumerable<KeyValuePair<string, PreferenceValue>> Entries => _entries;
+
+    public int Count => _entries.Count;
 
     public int GetInt(string key, int defaultValue) =>
         TryGet(key, PreferenceKind.Int, out var v) ? v.Int : defaultValue;

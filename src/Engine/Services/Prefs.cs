@@ -25,4 +25,7 @@ public static class Prefs
 
     /// <summary>Flushes the store; the host also calls this at orderly shutdown.</summary>
     public static void Save() => _store.Save();
+
+    /// <summary>Why the last save could not write, or null (see <see cref="IPreferenceStore.SaveFault"/>).</summary>
+    public static string? SaveFault => _store.SaveFault;
 }

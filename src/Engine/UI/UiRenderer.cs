@@ -16,6 +16,9 @@ public enum UiDrawKind
 
     /// <summary>Back to the clip before the matching push.</summary>
     PopClip,
+
+    /// <summary>A polyline through <see cref="UiDrawCommand.Points"/> (screen pixels), <see cref="UiDrawCommand.BorderWidth"/> thick.</summary>
+    Line,
 }
 
 /// <summary>
@@ -33,7 +36,8 @@ public readonly record struct UiDrawCommand(
     string? Text = null,
     float FontSize = 0,
     string? Sprite = null,
-    SceneObject? Source = null)
+    SceneObject? Source = null,
+    IReadOnlyList<System.Numerics.Vector2>? Points = null)
 {
     public static UiDrawCommand Box(ScreenRect rect, Color fill, float radius, float borderWidth, Color border, ScreenRect clip, SceneObject? source) =>
         new(UiDrawKind.Rect, rect, fill, clip, radius, borderWidth, border, Source: source);
@@ -43,6 +47,20 @@ public readonly record struct UiDrawCommand(
 
     public static UiDrawCommand Picture(ScreenRect rect, string sprite, Color tint, ScreenRect clip, SceneObject? source) =>
         new(UiDrawKind.Image, rect, tint, clip, Sprite: sprite, Source: source);
+
+    /// <summary>A line through <paramref name="points"/>; its rectangle is their bounds.</summary>
+    public static UiDrawCommand Polyline(IReadOnlyList<System.Numerics.Vector2> points, float width, Color colour, ScreenRect clip, SceneObject? source)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (var i = 0; i < points.Count; i++)
+        {
+            x0 = MathF.Min(x0, points[i].X);
+            y0 = MathF.Min(y0, points[i].Y);
+            x1 = MathF.Max(x1, points[i].X);
+            y1 = MathF.Max(y1, points[i].Y);
+        }
+        return new(UiDrawKind.Line, ScreenRect.FromMinMax(x0, y0, x1, y1), colour, clip, BorderWidth: width, Source: source, Points: points);
+    }
 }
 
 /// <summary>What a graphic needs to draw itself: the alpha and clip in force and the canvas scale.</summary>

@@ -50,10 +50,19 @@ public sealed partial class Board
 
                 if (_stopAnimating)
                 {
+                    // A move that changed cell still lets go of what it pressed on the way (a timer's release).
+                    var moved = _playerPosition != restore.OriginalPosition;
+                    var diedInToggles = false;
+                    if (moved)
+                    {
+                        var alive = !Dead;
+                        RunDeferredToggles();
+                        diedInToggles = alive && Dead;
+                    }
                     restore.MaybeAddUndo();
                     ended = true;
                     _isAnimating = false;
-                    if (_playerPosition != restore.OriginalPosition && !Completed)
+                    if (moved && !Completed && !diedInToggles)
                         OnFinishedMoving?.Invoke();
                     yield break;
                 }
@@ -64,12 +73,15 @@ public sealed partial class Board
                     continue;
                 }
 
-                while (_toggleStack.Count > 0)
+                RunDeferredToggles();
+                if (Dead)
                 {
-                    var (item, state) = _toggleStack.Pop();
-                    item?.Invoke(state);
+                    // Spikes raised under the character by a queued release: a deadly hit at rest.
+                    restore.MaybeAddUndo();
+                    ended = true;
+                    _isAnimating = false;
+                    yield break;
                 }
-                _toggleStack.Clear();
 
                 _trapTriggerMove = null;
                 ITrap? lastMoveHit = null;
@@ -115,6 +127,10 @@ public sealed partial class Board
         }
         finally
         {
+            // However the move ends (a death on the way, an unload), no glide outlives it.
+            GlideTile.EndGlide();
+            _leavingTo = null;
+            _characterStepping = false;
             if (!ended)
             {
                 // A move cut off by a failure still leaves the board movable, and its undo still returns the
@@ -122,6 +138,25 @@ public sealed partial class Board
                 if (_loaded)
                     restore.MaybeAddUndo();
                 _isAnimating = false;
+            }
+        }
+    }
+
+    /// <summary>Runs the deferred toggles, newest first; one that fails does not keep the others from running.</summary>
+    private void RunDeferredToggles()
+    {
+        while (_toggleStack.Count > 0)
+        {
+            var (item, state) = _toggleStack.Pop();
+            if (item is null)
+                continue;
+            try
+            {
+                item(state);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "Deferred toggle failed");
             }
         }
     }
@@ -145,6 +180,7 @@ public sealed partial class Board
         var player = _player!;
         var previousFacing = _currentDirection;
         _currentDirection = dir;
+        _leavingTo = null;
 
         var from = map[_playerPosition];
         var result = from.AttemptMoveFromTile(map, _playerPosition, dir, forcedMove, out var next);
@@ -184,10 +220,15 @@ public sealed partial class Board
         }
 
         if (moving)
+        {
+            _characterStepping = true;
             yield return from.AnimateMove(PlayerController.Instance, end, player, target);
+            _characterStepping = false;
+        }
 
         var old = _playerPosition;
         _playerPosition = next;
+        _leavingTo = null;
         AfterSingleMove?.Invoke();
         if (player.IsAlive())
             player.Transform.Position = end;
@@ -208,9 +249,11 @@ public sealed partial class Board
             yield break;
         }
 
-        if (_trapTriggerMove is null && next == old)
+        if (next == old)
         {
-            _stopAnimating = true;
+            // No arrival, no landing: a forced step ordered after a bump must not press a button a second time.
+            if (_trapTriggerMove is null)
+                _stopAnimating = true;
             yield break;
         }
 

@@ -60,6 +60,13 @@ public sealed partial class Board : Component
     private List<List<Action?>> _undoList = [];
     private readonly Stack<(Action<bool>? Item, bool State)> _toggleStack = new();
     private Direction? _trapTriggerMove;
+
+    /// <summary>The cell a step goes to, from the moment it has left its tile until the character's cell is updated.</summary>
+    private Vector2Int? _leavingTo;
+
+    /// <summary>A step's animation is moving the character.</summary>
+    private bool _characterStepping;
+
     private RoutineHandle? _animateDeathScreen;
     private RoutineHandle? _animateDeathRoutine;
 
@@ -212,6 +219,7 @@ public sealed partial class Board : Component
             return;
         // Toggles left queued by a later move belong to what is being taken back.
         _toggleStack.Clear();
+        GlideTile.EndGlide();
         while (_undoList.Count > 0)
         {
             var section = _undoList[^1];
@@ -234,6 +242,7 @@ public sealed partial class Board : Component
         if (_isAnimating)
             return;
         _toggleStack.Clear();
+        GlideTile.EndGlide();
         if (_undoList.Count == 0)
             return;
         ReplayHistory();
@@ -269,6 +278,7 @@ public sealed partial class Board : Component
         }
 
         _toggleStack.Clear();
+        GlideTile.EndGlide();
         if (_player.IsAlive())
         {
             _player.SetActive(false);
@@ -282,6 +292,8 @@ public sealed partial class Board : Component
         _isAnimating = false;
         IsAnimatingBoulder = false;
         _trapTriggerMove = null;
+        _leavingTo = null;
+        _characterStepping = false;
     }
 
     /// <summary>Empties the history without running anything.</summary>
@@ -375,9 +387,10 @@ public sealed partial class Board : Component
             UpdateAnimation(true);
         });
 
-        // Floors that crumble away under the character make it fall too; they join here with their kinds.
-        if (t is null)
+        // A fall into a hole, or through a floor that crumbled away under the character.
+        if (t is null or FloorTile)
         {
+            t?.PlayDeathSound();
             var f = 0f;
             while (f < 1f)
             {
@@ -506,8 +519,9 @@ public sealed partial class Board : Component
         {
             StopRoutine(_idleRoutine);
         }
+        // The tile's own standing point: a raised door stands higher than a floor.
         if (tile is not null && _player.IsAlive())
-            _player.Transform.Position = tile.Transform.Position + new Vector3(0f, RestHeight, 0f);
+            _player.Transform.Position = tile.Transform.Position + tile.playerOffset;
         _idleRoutine = null;
     }
 
@@ -549,6 +563,22 @@ public sealed partial class Board : Component
     public Tile? GetTile(Vector2Int cell) => _map is not null && _map.TryGetValue(cell, out var tile) ? tile : null;
 
     public Vector2Int GetPlayerPosition() => _playerPosition;
+
+    /// <summary>
+    /// The character's cell as handlers set off by a step see it: once a step has left its tile (a hold button's
+    /// release), the cell that step arrives at; otherwise the character's cell.
+    /// </summary>
+    public Vector2Int GetArrivalCell() => _leavingTo ?? _playerPosition;
+
+    /// <summary>A step's animation is moving the character (tiles that carry a standing character leave it alone).</summary>
+    public bool IsCharacterStepping => _characterStepping;
+
+    /// <summary>A step of the running move has left its tile for a cell (called by the leaving rule).</summary>
+    internal void NoteLeaving(Vector2Int target)
+    {
+        if (_isAnimating)
+            _leavingTo = target;
+    }
 
     public SceneObject? GetPlayerObject() => _player;
 

@@ -33,6 +33,8 @@ public sealed class PlayerController : Component
     /// <summary>The screen axis that directions are measured from.</summary>
     public static Vector2 GameAngle { get; } = new(1.0f, 0.4f);
 
+    internal static void ResetStatics() => _instance = null;
+
     public static PlayerController Instance
     {
         get

@@ -39,6 +39,9 @@ public static class Secrets
         }
     }
 
+    // The record follows the level starts again on its next use.
+    internal static void ResetStatics() => data = null;
+
     public static void ResetData(int world, int level)
     {
         var d = State;

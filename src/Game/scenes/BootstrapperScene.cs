@@ -12,13 +12,13 @@ public static class BootstrapperScene
 {
     public const string Name = SceneLoadHelper.BootstrapperSceneName;
 
-    private static readonly Color Night = new(0.07f, 0.09f, 0.12f);
-    private static readonly Color MakerGold = new(0.96f, 0.72f, 0.26f);
-    private static readonly Color MakerInk = new(0.13f, 0.11f, 0.1f);
-    private static readonly Color TitleTop = new(0.2f, 0.4f, 0.28f);
-    private static readonly Color Terracotta = new(0.8f, 0.42f, 0.28f);
-    private static readonly Color Ochre = new(0.86f, 0.62f, 0.25f);
-    private static readonly Color Turquoise = new(0.25f, 0.72f, 0.68f);
+    private static readonly Color Night = Colours.Night;
+    private static readonly Color MakerGold = Colours.Gold;
+    private static readonly Color MakerInk = Colours.Ink;
+    private static readonly Color TitleTop = Colours.MenuBackdropTop;
+    private static readonly Color Terracotta = Colours.Terracotta;
+    private static readonly Color Ochre = Colours.Ochre;
+    private static readonly Color Turquoise = Colours.Turquoise;
 
     public static void Build(Scene scene)
     {
@@ -63,7 +63,7 @@ public static class BootstrapperScene
     private static void BuildTitle(LayoutRect root)
     {
         Fill(root, "Background", TitleTop);
-        Box(root, "Ground", Bottom, Vector2.Zero, new Vector2(1920, 300), new Color(0.12f, 0.25f, 0.17f));
+        Box(root, "Ground", Bottom, Vector2.Zero, new Vector2(1920, 300), Colours.MenuBackdropBottom);
         Box(root, "Sun", Centre, new Vector2(0, -40), new Vector2(620, 620), new Color(1f, 0.85f, 0.45f, 0.35f), 310f);
 
         var totem = At(root, "Totem", Centre, new Vector2(-560, 40), new Vector2(240, 560));

@@ -76,8 +76,13 @@ public static class GameMenus
         menuRect.Pivot = new Vector2(1f, 0f);
         menuRect.AnchoredPosition = new Vector2(-24f, 20f);
         var dpad = BuildDirectionPad(inPlay);
+        // The swipe area draws nothing and catches no pointer: swipes arrive as the swipe actions.
+        var swipe = LayoutRect.Create("Swipe area", canvas).FillParent();
+        swipe.SceneObject.AddComponent<InvisibleScreenSwipe>();
+        swipe.SceneObject.SetActive(false);
         canvas.SceneObject.AddComponent<ToggleOnscreenControls>(t =>
         {
+            t.InvisibleOnScreenSwipeGo = swipe.SceneObject;
             t.OnScreenMenuGo = menuButton.SceneObject;
             t.DpadGo = dpad;
         });

@@ -11,26 +11,26 @@ public static partial class GameScene
     public static readonly Vector3 MapOrigin = new(-2000f, 0f, 0f);
     public static readonly Vector3 ChestOrigin = new(2000f, 0f, 0f);
 
-    private static readonly Color Sea = new(0.28f, 0.55f, 0.7f);
-    private static readonly Color SeaDeep = new(0.16f, 0.36f, 0.52f);
-    private static readonly Color Shore = new(0.86f, 0.8f, 0.6f);
-    private static readonly Color Moss = new(0.33f, 0.58f, 0.3f);
-    private static readonly Color Leaf = new(0.18f, 0.46f, 0.22f);
-    private static readonly Color Bark = new(0.45f, 0.3f, 0.18f);
-    private static readonly Color Snow = new(0.94f, 0.96f, 1f);
-    private static readonly Color IceBlue = new(0.66f, 0.82f, 0.95f);
-    private static readonly Color Sand = new(0.93f, 0.8f, 0.52f);
-    private static readonly Color Ochre = new(0.82f, 0.58f, 0.3f);
-    private static readonly Color Cactus = new(0.35f, 0.56f, 0.32f);
-    private static readonly Color Stone = new(0.6f, 0.58f, 0.55f);
-    private static readonly Color Trail = new(0.72f, 0.16f, 0.12f);
-    private static readonly Color Gold = new(1f, 0.8f, 0.25f);
-    private static readonly Color Wood = new(0.5f, 0.3f, 0.16f);
-
-    internal static readonly Color RelicJungle = new(0.2f, 0.85f, 0.4f);
-    internal static readonly Color RelicIce = new(0.6f, 0.9f, 1f);
-    internal static readonly Color RelicDesert = new(1f, 0.78f, 0.2f);
-    private static readonly Color RelicCustom = new(0.7f, 0.45f, 0.95f);
+    // The sets' colours, all from the one palette.
+    private static readonly Color Sea = Colours.Sea;
+    private static readonly Color SeaDeep = Colours.SeaDeep;
+    private static readonly Color Shore = Colours.Shore;
+    private static readonly Color Moss = WorldPalette.Jungle.Floor;
+    private static readonly Color Leaf = Colours.Leaf;
+    private static readonly Color Bark = Colours.Bark;
+    private static readonly Color Snow = WorldPalette.Ice.WallTop;
+    private static readonly Color IceBlue = WorldPalette.Ice.Wall;
+    private static readonly Color Sand = WorldPalette.Desert.Floor;
+    private static readonly Color Ochre = Colours.Ochre;
+    private static readonly Color Cactus = Colours.Cactus;
+    private static readonly Color Stone = Colours.Stone;
+    private static readonly Color Trail = Colours.Coat;
+    private static readonly Color Gold = Colours.Gold;
+    private static readonly Color Wood = WorldPalette.Jungle.ChestWood;
+    private static readonly Color RelicJungle = Colours.RelicJungle;
+    private static readonly Color RelicIce = Colours.RelicIce;
+    private static readonly Color RelicDesert = Colours.RelicDesert;
+    private static readonly Color RelicCustom = Colours.RelicCustom;
 
     // ------------------------------------------------------------------ world map
 
@@ -116,7 +116,7 @@ public static partial class GameScene
         source.Clip = clip;
         source.Loop = true;
         source.Volume = 0f;
-        source.OutputGroup = MixerGroup.SFX;
+        source.OutputGroup = AudioMixerManager.GroupOf(AudioMixerGroupType.SFX);
         return source;
     }
 
@@ -240,7 +240,7 @@ public static partial class GameScene
                 var disc = Part(PrimitiveShape.Cylinder, "Disc", RelicDesert, r, Vector3.Zero, new Vector3(0.8f, 0.1f, 0.8f));
                 disc.Transform.LocalRotation = Rotations.Euler(90f, 0f, 0f);
                 Glow(disc, RelicDesert);
-                Glow(Part(PrimitiveShape.Sphere, "Eye", new Color(0.25f, 0.78f, 0.72f), r, new Vector3(0f, 0f, -0.07f), new Vector3(0.24f, 0.24f, 0.1f)), new Color(0.1f, 0.4f, 0.36f));
+                Glow(Part(PrimitiveShape.Sphere, "Eye", Colours.Turquoise, r, new Vector3(0f, 0f, -0.07f), new Vector3(0.24f, 0.24f, 0.1f)), Colours.Turquoise * 0.9f);
             }),
             Relic(root, "CustomRelic", r =>
             {
@@ -332,7 +332,7 @@ public static partial class GameScene
         o.Transform.Rotation = rotation;
         var light = o.AddComponent<Light>();
         light.Kind = LightKind.Directional;
-        light.Color = new Color(1f, 0.92f, 0.78f);
+        light.Color = WorldPalette.Jungle.Sun;
         light.Intensity = 1.05f;
         light.Shadows = false;
     }

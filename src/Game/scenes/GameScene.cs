@@ -86,8 +86,9 @@ public static partial class GameScene
         var steps = Term(At(counter, "Label", TopLeft, new Vector2(28, 7), new Vector2(260, 50)), "Steps", 38f, Cream, TextAlign.Left);
         // The best count's pill is the label's own object, so it shows only with a record.
         var record = Box(root, "Record", TopLeft, new Vector2(360, 36), new Vector2(260, 64), Shade, 24f).Layout;
-        var best = Term(record, "Best", 36f, new Color(1f, 0.84f, 0.3f));
+        var best = Term(record, "Best", 36f, Colours.Gold);
         record.SceneObject.SetActive(false);
+        ControlsPage.BuildStrip(root);
 
         root.SceneObject.AddComponent<GameOverlayController>(o =>
         {
@@ -131,7 +132,7 @@ public static partial class GameScene
         // The closing overlay covers the last world's outro: all three relics, and the thanks.
         var won = Group(overlays, "WonGame");
         var wonRect = LayoutRect.Of(won.SceneObject);
-        Fill(wonRect, "Backdrop", new Color(0.08f, 0.1f, 0.14f));
+        Fill(wonRect, "Backdrop", Colours.Night);
         for (var w = 0; w < 3; w++)
             RelicEmblem(At(wonRect, $"Relic {w}", Centre, new Vector2((w - 1) * 300, -300), new Vector2(220, 220)), w);
         Term(At(wonRect, "Thanks", Centre, new Vector2(0, 90), new Vector2(1500, 380)), "Credits/Text", 40f, Cream);
@@ -188,18 +189,18 @@ public static partial class GameScene
         switch (world % 3)
         {
             case 0:
-                Box(rect, "Gem", Centre, Vector2.Zero, new Vector2(170, 200), RelicJungle, 80f).BorderWidth = 8f;
+                Box(rect, "Gem", Centre, Vector2.Zero, new Vector2(170, 200), Colours.RelicJungle, 80f).BorderWidth = 8f;
                 Box(rect, "Shine", Centre, new Vector2(-34, -46), new Vector2(40, 54), new Color(1f, 1f, 1f, 0.6f), 20f);
                 break;
             case 1:
-                Box(rect, "Shaft", Centre, Vector2.Zero, new Vector2(70, 220), RelicIce, 20f).BorderWidth = 6f;
-                Box(rect, "Cross", Centre, Vector2.Zero, new Vector2(220, 70), RelicIce, 20f).BorderWidth = 6f;
+                Box(rect, "Shaft", Centre, Vector2.Zero, new Vector2(70, 220), Colours.RelicIce, 20f).BorderWidth = 6f;
+                Box(rect, "Cross", Centre, Vector2.Zero, new Vector2(220, 70), Colours.RelicIce, 20f).BorderWidth = 6f;
                 Box(rect, "Core", Centre, Vector2.Zero, new Vector2(90, 90), Cream, 45f);
                 break;
             default:
-                Box(rect, "Rays", Centre, Vector2.Zero, new Vector2(220, 220), RelicDesert with { A = 0.6f }, 40f);
-                Box(rect, "Disc", Centre, Vector2.Zero, new Vector2(160, 160), RelicDesert, 80f).BorderWidth = 8f;
-                Box(rect, "Eye", Centre, Vector2.Zero, new Vector2(50, 50), new Color(0.25f, 0.78f, 0.72f), 25f);
+                Box(rect, "Rays", Centre, Vector2.Zero, new Vector2(220, 220), Colours.RelicDesert with { A = 0.6f }, 40f);
+                Box(rect, "Disc", Centre, Vector2.Zero, new Vector2(160, 160), Colours.RelicDesert, 80f).BorderWidth = 8f;
+                Box(rect, "Eye", Centre, Vector2.Zero, new Vector2(50, 50), Colours.Turquoise, 25f);
                 break;
         }
     }

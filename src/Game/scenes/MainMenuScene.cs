@@ -141,21 +141,30 @@ public static class MainMenuScene
         return (panel.SceneObject, site);
     }
 
-    /// <summary>One button per offered language; choosing one makes it current, stores it and goes back.</summary>
+    /// <summary>
+    /// One button per offered language; choosing one makes it current, stores it and goes back. Past a short
+    /// list the buttons stand in two columns, so that every language fits on the screen.
+    /// </summary>
     private static (SceneObject Panel, Button First) BuildLanguageSelection(LayoutRect canvas)
     {
         var languages = LocalizationManager.OfferedLanguages;
-        const float width = 900f;
-        const float buttonHeight = 84f;
-        const float step = 104f;
-        var height = MathF.Max(500f, 220f + step * languages.Count + 40f);
+        const float buttonWidth = 420f;
+        const float buttonHeight = 76f;
+        const float step = 92f;
+        const float gap = 40f;
+        var columns = languages.Count > 6 ? 2 : 1;
+        var rows = (languages.Count + columns - 1) / columns;
+        var width = MathF.Max(900f, columns * buttonWidth + (columns - 1) * gap + 160f);
+        var height = MathF.Max(500f, 180f + step * rows + 40f);
         var panel = MenuKit.Panel(canvas, "Language selection", width, height);
         MenuKit.Title(panel, "Menu/ChooseLanguage", width);
+        var left = (width - (columns * buttonWidth + (columns - 1) * gap)) / 2f;
         Button? first = null;
         for (var i = 0; i < languages.Count; i++)
         {
             var name = languages[i];
-            var button = MenuKit.TextButton(panel, name, name, (width - 560f) / 2f, 180f + i * step, 560f, buttonHeight, () =>
+            var (column, row) = (i / rows, i % rows);
+            var button = MenuKit.TextButton(panel, name, name, left + column * (buttonWidth + gap), 170f + row * step, buttonWidth, buttonHeight, () =>
             {
                 Settings.SelectLanguage(name);
                 MenuController.Instance.Back();

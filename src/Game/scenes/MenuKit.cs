@@ -14,23 +14,23 @@ public static class MenuKit
 {
     public static readonly Vector2 ReferenceResolution = new(1920, 1080);
 
-    // One palette: deep moss panels, warm cream faces and text, coin gold for focus and highlights.
-    public static readonly Color BackdropTop = new(0.22f, 0.42f, 0.34f);
-    public static readonly Color BackdropBottom = new(0.08f, 0.2f, 0.17f);
-    public static readonly Color PanelTop = new(0.2f, 0.4f, 0.33f, 0.97f);
-    public static readonly Color PanelBottom = new(0.1f, 0.23f, 0.2f, 0.97f);
-    public static readonly Color PanelBorder = new(0.55f, 0.72f, 0.52f, 0.9f);
-    public static readonly Color Face = new(0.95f, 0.9f, 0.76f);
-    public static readonly Color FaceText = new(0.24f, 0.16f, 0.08f);
-    public static readonly Color Text = new(0.98f, 0.95f, 0.86f);
-    public static readonly Color MutedText = new(0.8f, 0.86f, 0.76f);
-    public static readonly Color Gold = new(1f, 0.8f, 0.26f);
-    public static readonly Color Row = new(0.05f, 0.14f, 0.12f, 0.45f);
+    // One palette (kept in Colours): deep moss panels, warm cream faces and text, coin gold for focus and highlights.
+    public static readonly Color BackdropTop = Colours.MenuBackdropTop;
+    public static readonly Color BackdropBottom = Colours.MenuBackdropBottom;
+    public static readonly Color PanelTop = Colours.MenuPanelTop;
+    public static readonly Color PanelBottom = Colours.MenuPanelBottom;
+    public static readonly Color PanelBorder = Colours.MenuPanelBorder;
+    public static readonly Color Face = Colours.MenuFace;
+    public static readonly Color FaceText = Colours.MenuFaceText;
+    public static readonly Color Text = Colours.Cream;
+    public static readonly Color MutedText = Colours.MenuMutedText;
+    public static readonly Color Gold = Colours.Gold;
+    public static readonly Color Row = Colours.MenuRow;
 
     /// <summary>Level entries are dark so that the yellow and red step counts read well on them.</summary>
-    public static readonly Color EntryFace = new(0.08f, 0.19f, 0.16f);
-    public static readonly Color Track = new(0.05f, 0.12f, 0.1f, 0.9f);
-    public static readonly Color HoverRing = new(0.98f, 0.95f, 0.86f, 0.7f);
+    public static readonly Color EntryFace = Colours.MenuEntryFace;
+    public static readonly Color Track = Colours.MenuTrack;
+    public static readonly Color HoverRing = Colours.Cream with { A = 0.7f };
 
     /// <summary>Face tints per state; they multiply a face's colour, so normal sits a little below the full colour.</summary>
     public static readonly SelectableLooks Looks = new(

@@ -113,7 +113,7 @@ public static class MenuPanels
         var trophyRect = LayoutRect.Create("Trophy", slot).FillParent();
         var trophy = trophyRect.SceneObject.AddComponent<Image>();
         trophy.Color = MenuKit.Gold;
-        trophy.BorderColor = new Color(0.72f, 0.5f, 0.1f);
+        trophy.BorderColor = Colours.GoldDeep;
         trophy.BorderWidth = 4f;
         trophy.CornerRadius = 36f;
         trophy.RaycastTarget = false;
@@ -271,18 +271,8 @@ public static class MenuPanels
         }
     }
 
-    /// <summary>The controls page's place: a titled panel with a back button; the controls help fills it.</summary>
-    public static (SceneObject Panel, Button Back) BuildControls(LayoutRect canvas)
-    {
-        const float width = 1300f;
-        const float height = 860f;
-        var panel = MenuKit.Panel(canvas, "Controls", width, height);
-        MenuKit.Title(panel, "Menu/Controls", width);
-        var back = BackButton(panel, width, height);
-        back.OnClick.AddListener(static () => MenuController.Instance.Back());
-        panel.SceneObject.SetActive(false);
-        return (panel.SceneObject, back);
-    }
+    /// <summary>The controls page: a labelled picture of the device in use.</summary>
+    public static (SceneObject Panel, Button Back) BuildControls(LayoutRect canvas) => ControlsPage.Build(canvas);
 
     /// <summary>A back button centred at a panel's bottom; the "Cancel" button presses it too.</summary>
     public static Button BackButton(LayoutRect panel, float panelWidth, float panelHeight)

@@ -6,9 +6,9 @@ using Vellowick.Engine.UI;
 internal static class SceneUi
 {
 
-    public static readonly Color Cream = new(1f, 0.97f, 0.88f);
-    public static readonly Color Ink = new(0.12f, 0.1f, 0.08f);
-    public static readonly Color Shade = new(0.05f, 0.06f, 0.08f, 0.72f);
+    public static readonly Color Cream = Colours.Cream;
+    public static readonly Color Ink = Colours.Ink;
+    public static readonly Color Shade = Colours.Shade;
     public static readonly Color ButtonFace = new(1f, 0.86f, 0.42f);
 
     public static readonly Vector2 TopLeft = new(0f, 0f);

@@ -15,7 +15,7 @@ public sealed record WorldColours(WorldPalette Palette, Color Shadow, Color Acce
     public static readonly WorldColours Jungle = new(
         WorldPalette.Jungle,
         Shadow: new Color(0.24f, 0.4f, 0.27f),
-        Accent: new Color(1f, 0.8f, 0.25f),
+        Accent: Colours.Gold,
         Deep: new Color(0.1f, 0.26f, 0.17f));
 
     public static readonly WorldColours Ice = new(
@@ -27,14 +27,13 @@ public sealed record WorldColours(WorldPalette Palette, Color Shadow, Color Acce
     public static readonly WorldColours Desert = new(
         WorldPalette.Desert,
         Shadow: new Color(0.74f, 0.56f, 0.38f),
-        Accent: new Color(0.25f, 0.78f, 0.72f),
+        Accent: Colours.Turquoise,
         Deep: new Color(0.45f, 0.24f, 0.14f));
 
-    /// <summary>The colours of a world by its index; worlds past the third repeat the three.</summary>
-    public static WorldColours For(int world) => (((world % 3) + 3) % 3) switch
+    /// <summary>The colours of a world by its index; worlds past the third repeat the three, as their palettes do.</summary>
+    public static WorldColours For(int world)
     {
-        0 => Jungle,
-        1 => Ice,
-        _ => Desert,
-    };
+        var palette = WorldPalette.For(world);
+        return palette == WorldPalette.Ice ? Ice : palette == WorldPalette.Desert ? Desert : Jungle;
+    }
 }

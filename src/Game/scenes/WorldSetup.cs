@@ -46,7 +46,7 @@ public static class WorldSetup
 
         var lights = setup.GetComponentsInChildren<Light>(includeInactive: true);
         if (lights.Count == 0)
-            lights.Add(AddSun(setup));
+            lights.Add(AddSun(setup, colours.Palette.Sun));
 
         var camera = setup.AddComponent<MoveToLevel>(m =>
         {
@@ -170,13 +170,13 @@ public static class WorldSetup
         Face(Vector3.UnitX, new(hi.X, lo.Y, lo.Z), new(hi.X, hi.Y, lo.Z), new(hi.X, hi.Y, hi.Z), new(hi.X, lo.Y, hi.Z));
     }
 
-    private static Light AddSun(SceneObject setup)
+    private static Light AddSun(SceneObject setup, Color colour)
     {
         var o = setup.CreateChild("Sun");
         o.Transform.Rotation = Rotations.Euler(55f, 35f, 0f);
         var sun = o.AddComponent<Light>();
         sun.Kind = LightKind.Directional;
-        sun.Color = new Color(1f, 0.9f, 0.72f);
+        sun.Color = colour;
         sun.Intensity = 1.05f;
         sun.Shadows = true;
         return sun;

@@ -23,25 +23,27 @@ public static class DemoScene
     private const int PondX = 2;
     private const int PondY = 3;
 
-    private static readonly Color Moss = new(0.36f, 0.55f, 0.27f);
-    private static readonly Color MossDark = new(0.29f, 0.47f, 0.23f);
-    private static readonly Color Soil = new(0.42f, 0.30f, 0.2f);
-    private static readonly Color Bark = new(0.45f, 0.3f, 0.18f);
-    private static readonly Color Leaf = new(0.2f, 0.5f, 0.24f);
-    private static readonly Color Stone = new(0.68f, 0.66f, 0.6f);
-    private static readonly Color Terracotta = new(0.8f, 0.42f, 0.28f);
-    private static readonly Color Gold = new(1f, 0.78f, 0.2f);
-    private static readonly Color Sky = new(0.66f, 0.83f, 0.78f);
-    private static readonly Color Valley = new(0.27f, 0.45f, 0.38f);
+    // The first world's palette and the game's shared colours.
+    private static readonly WorldPalette Palette = WorldPalette.Jungle;
+    private static readonly Color Moss = Palette.Floor;
+    private static readonly Color MossDark = Palette.FloorAlt;
+    private static readonly Color Soil = Palette.Earth;
+    private static readonly Color Bark = Colours.Bark;
+    private static readonly Color Leaf = Colours.Leaf;
+    private static readonly Color Stone = Colours.CoolStone;
+    private static readonly Color Terracotta = Colours.Terracotta;
+    private static readonly Color Gold = Colours.Gold;
+    private static readonly Color Sky = Palette.SkyTop;
+    private static readonly Color Valley = Palette.SkyBottom;
 
     public static void Build(Scene scene)
     {
         var centre = new Vector3((Columns - 1) * 0.5f, 0f, (Rows - 1) * 0.5f);
 
         var settings = World.Current.RenderSettings;
-        settings.AmbientSky = new Color(0.55f, 0.63f, 0.7f);
-        settings.AmbientEquator = new Color(0.45f, 0.46f, 0.4f);
-        settings.AmbientGround = new Color(0.28f, 0.24f, 0.18f);
+        settings.AmbientSky = Palette.AmbientSky;
+        settings.AmbientEquator = Palette.AmbientEquator;
+        settings.AmbientGround = Palette.AmbientGround;
         settings.AmbientIntensity = 0.85f;
 
         var view = Turn(35f, 42f);
@@ -68,7 +70,7 @@ public static class DemoScene
         var sunObject = new SceneObject("Sun");
         var sun = sunObject.AddComponent<Light>();
         sun.Kind = LightKind.Directional;
-        sun.Color = new Color(1f, 0.88f, 0.68f);
+        sun.Color = Palette.Sun;
         sun.Intensity = 1.05f;
         sun.Shadows = true;
         sunObject.Transform.Rotation = Turn(-35f, 52f);
@@ -82,7 +84,7 @@ public static class DemoScene
         var text3D = label.AddComponent<TextLabel3D>();
         text3D.Text = "Vellowick";
         text3D.FontSize = 0.7f;
-        text3D.Color = new Color(1f, 0.97f, 0.88f);
+        text3D.Color = Colours.Cream;
 
         var title = new SceneObject("Screen Title").AddComponent<ScreenText>();
         title.Text = "Renderer demonstration";
@@ -104,8 +106,8 @@ public static class DemoScene
 
     private static readonly Color PanelFill = new(0.09f, 0.15f, 0.15f, 0.8f);
     private static readonly Color PanelEdge = new(0.85f, 0.95f, 0.88f, 0.45f);
-    private static readonly Color Ink = new(0.13f, 0.12f, 0.1f);
-    private static readonly Color Paper = new(0.98f, 0.97f, 0.92f);
+    private static readonly Color Ink = Colours.Ink;
+    private static readonly Color Paper = Colours.Cream;
 
     /// <summary>A rounded panel in the top-right corner: a title, two buttons, a slider and the picture switches in use.</summary>
     private static void BuildPanel(CameraEffects effects)
@@ -274,7 +276,7 @@ public static class DemoScene
         var spinner = coin.AddComponent<Spinner>();
         spinner.Tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
         coin.Transform.LocalScale = new Vector3(0.55f, 0.08f, 0.55f);
-        coin.GetComponent<MeshRenderer>()!.SharedMaterial!.SetColor(Material.EmissionProperty, new Color(0.35f, 0.22f, 0.02f));
+        coin.GetComponent<MeshRenderer>()!.SharedMaterial!.SetColor(Material.EmissionProperty, Colours.GoldGlow);
     }
 
     /// <summary>A flat arrow pointing along +z, coloured from its tail to its tip.</summary>

@@ -8,20 +8,20 @@ public class MixerTests
     private const double HalfGain = -6.0205999;
 
     [Theory]
-    [InlineData(MixerGroup.Master, "MasterVolume", HalfGain, 0.5)]
-    [InlineData(MixerGroup.UiSfx, "UiVolume", HalfGain, 0.5)]
-    [InlineData(MixerGroup.SFX, "SfxVolume", 2 * HalfGain, 0.25)]
-    [InlineData(MixerGroup.BGM, "BgmVolume", HalfGain, 0.5)]
-    [InlineData(MixerGroup.BGA, "BgsVolume", 20, 10)]
-    [InlineData(MixerGroup.SFX, "SfxVolume", 0, 1)]
-    [InlineData(MixerGroup.SFX, "SfxVolume", -80, 0)]
-    [InlineData(MixerGroup.BGA, "MasterVolume", HalfGain, 0.5)] // master scales every group
-    [InlineData(MixerGroup.SFX, "BgmVolume", -80, 1)] // another group's volume leaves this one alone
-    public void Group_volume_sets_the_level_of_what_plays_in_it(MixerGroup group, string parameter, double decibels, double gain)
+    [InlineData(0, "MasterVolume", HalfGain, 0.5)]
+    [InlineData(1, "UiVolume", HalfGain, 0.5)]
+    [InlineData(2, "SfxVolume", 2 * HalfGain, 0.25)]
+    [InlineData(3, "BgmVolume", HalfGain, 0.5)]
+    [InlineData(4, "BgsVolume", 20, 10)]
+    [InlineData(2, "SfxVolume", 0, 1)]
+    [InlineData(2, "SfxVolume", -80, 0)]
+    [InlineData(4, "MasterVolume", HalfGain, 0.5)] // master scales every group
+    [InlineData(2, "BgmVolume", -80, 1)] // another group's volume leaves this one alone
+    public void Group_volume_sets_the_level_of_what_plays_in_it(int group, string parameter, double decibels, double gain)
     {
         var rig = new MixRig();
         Assert.True(rig.Engine.SetFloat(parameter, (float)decibels));
-        rig.Play(Sine(441, frames: 4410, amplitude: 0.05f), group, loop: true);
+        rig.Play(Sine(441, frames: 4410, amplitude: 0.05f), new MixerGroup(group), loop: true);
 
         rig.Render(4096); // past the gain ramp and the music filters' settling
         var left = rig.RenderLeft(4410);
@@ -50,7 +50,7 @@ public class MixerTests
     [InlineData("BgmHighPassFreq")]
     public void Exposed_parameters_refuse_not_a_number_and_clamp_their_range(string name)
     {
-        var engine = new AudioEngine();
+        var engine = new AudioEngine(TestMixer.Layout);
         Assert.True(engine.GetFloat(name, out var initial));
 
         Assert.False(engine.SetFloat(name, float.NaN));
@@ -69,7 +69,7 @@ public class MixerTests
     [Fact]
     public void Parameters_start_transparent_and_unknown_names_are_not_exposed()
     {
-        var engine = new AudioEngine();
+        var engine = new AudioEngine(TestMixer.Layout);
         foreach (var name in new[] { "MasterVolume", "UiVolume", "SfxVolume", "BgmVolume", "BgsVolume" })
         {
             Assert.True(engine.GetFloat(name, out var db));
@@ -84,6 +84,40 @@ public class MixerTests
         Assert.False(engine.GetFloat("masterVolume", out var unknown));
         Assert.Equal(0f, unknown);
     }
+
+    [Fact]
+    public void A_mixer_exposes_only_what_its_layout_names()
+    {
+        var layout = new MixerLayout([new("All", "AllLevel"), new("Voice", "VoiceLevel")]);
+        var engine = new AudioEngine(layout);
+
+        Assert.True(engine.SetFloat("VoiceLevel", -6f));
+        Assert.True(engine.GetFloat("VoiceLevel", out var voice));
+        Assert.Equal(-6f, voice);
+        Assert.True(engine.GetFloat("AllLevel", out _));
+        Assert.False(engine.SetFloat("SfxVolume", 0f));
+        Assert.False(engine.SetFloat("BgmLowPassFreq", 500f));
+        var source = engine.CreateSource();
+        source.OutputGroup = new MixerGroup(1);
+        Assert.Throws<ArgumentOutOfRangeException>(() => source.OutputGroup = new MixerGroup(2));
+        Assert.Throws<ArgumentOutOfRangeException>(() => source.OutputGroup = new MixerGroup(-1));
+        Assert.Equal(new MixerGroup(1), source.OutputGroup);
+    }
+
+    public static TheoryData<string, Func<MixerLayout>> BadLayouts() => new()
+    {
+        { "no groups", () => new MixerLayout([]) },
+        { "two groups of one name", () => new MixerLayout([new("A", "a"), new("A", "b")]) },
+        { "two groups on one parameter", () => new MixerLayout([new("A", "a"), new("B", "a")]) },
+        { "an empty parameter", () => new MixerLayout([new("A", " ")]) },
+        { "filters on a group it lacks", () => new MixerLayout([new("A", "a")], new MixerFilters(new MixerGroup(1), "lp", "hp")) },
+        { "a filter named like a volume", () => new MixerLayout([new("A", "a")], new MixerFilters(MixerGroup.Master, "a", "hp")) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadLayouts))]
+    public void A_layout_with_a_fault_is_refused(string fault, Func<MixerLayout> make) =>
+        Assert.True(Record.Exception(make) is ArgumentException, fault);
 
     [Theory]
     [InlineData(-1, 0.5, 0)]
@@ -159,7 +193,7 @@ public class MixerTests
     [Fact]
     public void Source_setters_ignore_not_a_number_and_clamp_volume_and_pan()
     {
-        var source = new AudioEngine().CreateSource();
+        var source = new AudioEngine(TestMixer.Layout).CreateSource();
         source.Pitch = float.NaN;
         source.Volume = float.NaN;
         source.Pan = float.NaN;
@@ -185,7 +219,7 @@ public class MixerTests
         var rig = new MixRig();
         rig.Engine.SetFloat("BgmLowPassFreq", lowPass);
         rig.Engine.SetFloat("BgmHighPassFreq", highPass);
-        rig.Play(Sine(frequency, frames: 44100, amplitude: 0.5f), MixerGroup.BGM, loop: true);
+        rig.Play(Sine(frequency, frames: 44100, amplitude: 0.5f), TestMixer.Music, loop: true);
 
         rig.Render(8192);
         var ratio = Rms(rig.RenderLeft(22050)) / (0.5 / Math.Sqrt(2));
@@ -198,7 +232,7 @@ public class MixerTests
     {
         var rig = new MixRig();
         rig.Engine.SetFloat("BgmLowPassFreq", 500);
-        rig.Play(Sine(5000, frames: 44100, amplitude: 0.5f), MixerGroup.SFX, loop: true);
+        rig.Play(Sine(5000, frames: 44100, amplitude: 0.5f), TestMixer.Sfx, loop: true);
 
         var ratio = Rms(rig.RenderLeft(22050)) / (0.5 / Math.Sqrt(2));
 
@@ -219,7 +253,7 @@ public class MixerTests
     public void Rendering_allocates_nothing_with_32_sources_playing()
     {
         var rig = new MixRig();
-        var groups = Enum.GetValues<MixerGroup>();
+        var groups = TestMixer.Groups;
         for (var i = 0; i < 32; i++)
         {
             var clip = i % 2 == 0 ? Sine(220 + i * 10, frames: 10000) : Constant(0.01f, frames: 5000, channels: 2);
@@ -238,7 +272,7 @@ public class MixerTests
     [Fact]
     public void The_game_thread_may_change_sources_while_the_audio_thread_renders()
     {
-        var engine = new AudioEngine();
+        var engine = new AudioEngine(TestMixer.Layout);
         var clip = Sine(441, frames: 4410, amplitude: 0.1f);
         Exception? renderFault = null;
         var outputOk = true;
@@ -268,7 +302,7 @@ public class MixerTests
             source.Clip = clip;
             source.Pitch = 0.5f + i % 7 * 0.25f;
             source.Pan = i % 3 - 1;
-            source.OutputGroup = (MixerGroup)(i % 5);
+            source.OutputGroup = new MixerGroup(i % 5);
             source.Play(i % 300);
             sources.Add(source);
             if (sources.Count > 40)

@@ -151,14 +151,27 @@ internal static class TestAudio
     }
 }
 
+/// <summary>The mixer these tests play with, shaped like a game's: a master, four groups, the fourth filtered.</summary>
+internal static class TestMixer
+{
+    public static readonly MixerGroup Sfx = new(2);
+    public static readonly MixerGroup Music = new(3);
+
+    public static MixerLayout Layout { get; } = new(
+        [new("Master", "MasterVolume"), new("UiSfx", "UiVolume"), new("SFX", "SfxVolume"), new("BGM", "BgmVolume"), new("BGA", "BgsVolume")],
+        new MixerFilters(Music, "BgmLowPassFreq", "BgmHighPassFreq"));
+
+    public static MixerGroup[] Groups { get; } = [.. Enumerable.Range(0, Layout.Count).Select(i => new MixerGroup(i))];
+}
+
 /// <summary>A headless engine with helpers to start sources and collect what is mixed.</summary>
 internal sealed class MixRig
 {
-    public HeadlessAudioDevice Device { get; } = new();
+    public HeadlessAudioDevice Device { get; } = new(new AudioEngine(TestMixer.Layout));
 
     public AudioEngine Engine => Device.Engine;
 
-    public AudioSource Play(AudioClip clip, MixerGroup group = MixerGroup.SFX, float pan = -1f, bool loop = false, float pitch = 1f, float volume = 1f)
+    public AudioSource Play(AudioClip clip, MixerGroup? group = null, float pan = -1f, bool loop = false, float pitch = 1f, float volume = 1f)
     {
         var source = Start(clip, group, pan, loop, pitch, volume);
         source.Play();
@@ -166,11 +179,11 @@ internal sealed class MixRig
     }
 
     /// <summary>A source set up but not started. Pan −1 by default puts a mono clip at full level in the left channel only.</summary>
-    public AudioSource Start(AudioClip clip, MixerGroup group = MixerGroup.SFX, float pan = -1f, bool loop = false, float pitch = 1f, float volume = 1f)
+    public AudioSource Start(AudioClip clip, MixerGroup? group = null, float pan = -1f, bool loop = false, float pitch = 1f, float volume = 1f)
     {
         var source = Engine.CreateSource();
         source.Clip = clip;
-        source.OutputGroup = group;
+        source.OutputGroup = group ?? TestMixer.Sfx;
         source.Pan = pan;
         source.Loop = loop;
         source.Pitch = pitch;

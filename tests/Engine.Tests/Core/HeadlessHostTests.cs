@@ -3,6 +3,7 @@ using System.Numerics;
 using Vellowick.Engine;
 using Vellowick.Engine.Hosting;
 using Vellowick.Engine.Input;
+using Vellowick.Engine.Tests.Input;
 
 namespace Vellowick.Engine.Tests.Core;
 
@@ -16,7 +17,7 @@ public class HeadlessHostTests
 
         protected override void OnUpdate()
         {
-            var move = InputMapping.GetPlayer(0)!.GetAxis2D(ActionNames.Horizontal, ActionNames.Vertical);
+            var move = InputMapping.GetPlayer(0)!.GetAxis2D("Horizontal", "Vertical");
             Transform.LocalPosition += new Vector3(move.X, 0, move.Y) * Time.DeltaTime;
             Trace.Add($"{Time.FrameCount}:{Transform.LocalPosition.X:R},{Transform.LocalPosition.Z:R}");
         }
@@ -33,7 +34,7 @@ public class HeadlessHostTests
 
     private static List<string> Run()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(inputMap: TestInputMap.Create());
         var w = new SceneObject("w").AddComponent<Wanderer>();
         host.Input.At(3, d => d.Press(Key.D)).At(40, d => d.Release(Key.D).Press(Key.W)).At(90, d => d.Release(Key.W));
         host.Step(120);
@@ -53,7 +54,7 @@ public class HeadlessHostTests
     [Fact]
     public void Frame_time_is_exact_and_step_until_fails_at_its_limit()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(inputMap: TestInputMap.Create());
         host.Step(64);
         Assert.Equal(1.0, host.World.Clock.Time);
         Assert.Equal(5, host.StepUntil(() => host.Frame == 69));

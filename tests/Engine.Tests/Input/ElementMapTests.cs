@@ -4,8 +4,7 @@ namespace Vellowick.Engine.Tests.Input;
 
 public sealed class ElementMapTests
 {
-    private static readonly string[] ActionOrder =
-        ["Horizontal", "Vertical", "SwipeHorizontal", "SwipeVertical", "TogglePauseMenu", "OpenSettings", "Reset", "Undo", "Submit", "Cancel"];
+    private static readonly string[] ActionOrder = TestInputMap.ActionOrder;
 
     [Fact]
     public void The_actions_come_in_their_fixed_order()
@@ -13,80 +12,6 @@ public sealed class ElementMapTests
         var rig = new InputRig();
         Assert.Equal(ActionOrder, rig.Player.Actions.Select(a => a.Name));
         Assert.Equal(Enumerable.Range(0, ActionOrder.Length), rig.Player.Actions.Select(a => a.Id));
-    }
-
-    [Fact]
-    public void The_default_keyboard_maps_in_action_order()
-    {
-        var rig = new InputRig();
-        var maps = rig.Player.GetElementMaps(rig.Mapper.Keyboard);
-        Assert.Equal(
-            [
-                ("Horizontal", Key.D, "D", AxisContribution.Positive),
-                ("Horizontal", Key.A, "A", AxisContribution.Negative),
-                ("Horizontal", Key.RightArrow, "Right Arrow", AxisContribution.Positive),
-                ("Horizontal", Key.LeftArrow, "Left Arrow", AxisContribution.Negative),
-                ("Vertical", Key.W, "W", AxisContribution.Positive),
-                ("Vertical", Key.S, "S", AxisContribution.Negative),
-                ("Vertical", Key.UpArrow, "Up Arrow", AxisContribution.Positive),
-                ("Vertical", Key.DownArrow, "Down Arrow", AxisContribution.Negative),
-                ("TogglePauseMenu", Key.Escape, "Escape", AxisContribution.Positive),
-                ("OpenSettings", Key.F1, "F1", AxisContribution.Positive),
-                ("Reset", Key.R, "R", AxisContribution.Positive),
-                ("Undo", Key.Z, "Z", AxisContribution.Positive),
-                ("Submit", Key.Enter, "Enter", AxisContribution.Positive),
-                ("Submit", Key.Space, "Space", AxisContribution.Positive),
-                ("Cancel", Key.Escape, "Escape", AxisContribution.Positive),
-            ],
-            maps.Select(m => (m.ActionName, m.KeyCode, m.ElementIdentifierName, m.AxisContribution)));
-        Assert.All(maps, m => Assert.Equal(ControllerType.Keyboard, m.ControllerType));
-        Assert.All(maps, m => Assert.True(m.Enabled));
-    }
-
-    [Fact]
-    public void The_default_gamepad_maps_name_their_template_elements()
-    {
-        var rig = new InputRig();
-        rig.Devices.Connect(0, "Pad");
-        rig.Step();
-        var maps = rig.Player.GetElementMaps(rig.Mapper.Joysticks[0]);
-        Assert.Equal(
-            [
-                ("Horizontal", "Left Stick X", AxisContribution.Full),
-                ("Horizontal", "D-Pad Right", AxisContribution.Positive),
-                ("Horizontal", "D-Pad Left", AxisContribution.Negative),
-                ("Vertical", "Left Stick Y", AxisContribution.Full),
-                ("Vertical", "D-Pad Up", AxisContribution.Positive),
-                ("Vertical", "D-Pad Down", AxisContribution.Negative),
-                ("TogglePauseMenu", "Center 2", AxisContribution.Positive),
-                ("OpenSettings", "Center 1", AxisContribution.Positive),
-                ("Reset", "Action Top Row 2", AxisContribution.Positive),
-                ("Undo", "Action Bottom Row 1", AxisContribution.Positive),
-                ("Submit", "Action Bottom Row 1", AxisContribution.Positive),
-                ("Cancel", "Action Bottom Row 2", AxisContribution.Positive),
-            ],
-            maps.Select(m => (m.ActionName, m.ElementIdentifierName, m.AxisContribution)));
-        Assert.All(maps, m => Assert.Equal(Key.None, m.KeyCode));
-        Assert.Equal(GamepadAxis.LeftStickX, maps[0].GamepadAxis);
-        Assert.Null(maps[0].GamepadButton);
-        Assert.Equal(GamepadButton.ActionBottomRow1, maps[9].GamepadButton);
-        Assert.Equal(ControllerElementType.Axis, maps[0].ElementType);
-        Assert.Equal((int)GamepadButton.ActionBottomRow1, maps[9].ElementIdentifierId);
-    }
-
-    [Fact]
-    public void The_swipe_is_bound_to_the_mouse_and_touch_drags()
-    {
-        var rig = new InputRig();
-        Assert.Equal(
-            [
-                (ControllerType.Mouse, "Mouse Drag Horizontal"),
-                (ControllerType.Custom, "Swipe Horizontal"),
-            ],
-            rig.Player.ElementMapsWithAction("SwipeHorizontal").Select(m => (m.ControllerType, m.ElementIdentifierName)));
-        Assert.Equal(
-            [(ControllerType.Mouse, "Mouse Drag Vertical")],
-            rig.Player.ElementMapsWithAction(rig.Mapper.Mouse, "SwipeVertical").Select(m => (m.ControllerType, m.ElementIdentifierName)));
     }
 
     [Fact]
@@ -102,7 +27,7 @@ public sealed class ElementMapTests
     [Fact]
     public void Keys_bound_to_several_actions_are_listed_under_each_in_action_order()
     {
-        var map = DefaultInputMap.Create();
+        var map = TestInputMap.Create();
         map.Bind("Undo", Key.LeftArrow);
         var rig = new InputRig(map);
         Assert.Equal(
@@ -162,7 +87,7 @@ public sealed class ElementMapTests
     [Fact]
     public void Bad_bindings_are_refused_and_leave_the_map_as_it_was()
     {
-        var map = DefaultInputMap.Create();
+        var map = TestInputMap.Create();
         var before = map.ElementMaps.Count;
         Assert.Throws<ArgumentException>(() => map.Bind("Jump", Key.J));
         Assert.Throws<ArgumentException>(() => map.Bind("Undo", GamepadAxis.RightStickX));

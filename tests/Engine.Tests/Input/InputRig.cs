@@ -2,14 +2,14 @@ using Vellowick.Engine.Input;
 
 namespace Vellowick.Engine.Tests.Input;
 
-/// <summary>Scripted devices, the default map and player 0, stepped at the fixed frame time.</summary>
+/// <summary>Scripted devices, the test map (or another) and player 0, stepped at the fixed frame time.</summary>
 internal sealed class InputRig
 {
     public const float FrameTime = 1f / 64f;
 
     public InputRig(InputMap? map = null)
     {
-        Mapper = new InputMapper(Devices, map);
+        Mapper = new InputMapper(Devices, map ?? TestInputMap.Create());
         Player = Mapper.GetPlayer(0)!;
     }
 

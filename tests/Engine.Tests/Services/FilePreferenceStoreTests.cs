@@ -188,6 +188,13 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Equal(4, store.GetInt("a"));
         Assert.Single(_log.Messages(LogLevel.Error));
         Assert.True(_log.Contains(LogLevel.Error, blocker));
+        Assert.Contains(blocker, store.SaveFault, StringComparison.Ordinal);
+
+        // Every later save tries again, and one that writes clears the fault.
+        File.Delete(blocker);
+        store.Save();
+        Assert.Null(store.SaveFault);
+        Assert.Equal(4, new FilePreferenceStore(Path.Combine(blocker, "prefs.json")).GetInt("a"));
     }
 
     public static TheoryData<string, byte[]> CorruptFiles => new()
@@ -195,25 +202,12 @@ public sealed class FilePreferenceStoreTests : IDisposable
         { "empty", [] },
         { "bad syntax", "{ \"ints\": { \"a\": 1, }"u8.ToArray() },
         { "not utf-8", [0xFF, 0xFE, 0x00, 0x81, 0x7B] },
-        { "not utf-8 inside a string", [.. "{\"strings\":{\"a\":\""u8, 0xC3, 0x28, .. "\"}}"u8] },
         { "not an object", "[1, 2, 3]"u8.ToArray() },
-        { "text in ints", "{\"ints\":{\"a\":\"7\"}}"u8.ToArray() },
-        { "fraction in ints", "{\"ints\":{\"a\":1.5}}"u8.ToArray() },
-        { "int out of range", "{\"ints\":{\"a\":2147483648}}"u8.ToArray() },
-        { "float out of range", "{\"floats\":{\"a\":1e40}}"u8.ToArray() },
-        { "unknown float word", "{\"floats\":{\"a\":\"lots\"}}"u8.ToArray() },
-        { "number in strings", "{\"strings\":{\"a\":3}}"u8.ToArray() },
-        { "null value", "{\"strings\":{\"a\":null}}"u8.ToArray() },
-        { "section not an object", "{\"ints\":[1]}"u8.ToArray() },
-        { "unknown section", "{\"bools\":{\"a\":true}}"u8.ToArray() },
-        { "key in two sections", "{\"ints\":{\"a\":1},\"strings\":{\"a\":\"1\"}}"u8.ToArray() },
-        { "key twice in a section", "{\"ints\":{\"a\":1,\"a\":2}}"u8.ToArray() },
-        { "unpaired surrogate", "{\"strings\":{\"a\":\"\\ud800\"}}"u8.ToArray() },
     };
 
     [Theory]
     [MemberData(nameof(CorruptFiles))]
-    public void A_corrupt_file_is_moved_aside_logged_and_defaults_are_used(string fault, byte[] bytes)
+    public void A_file_that_is_not_json_is_moved_aside_logged_and_defaults_are_used(string fault, byte[] bytes)
     {
         _ = fault;
         File.WriteAllBytes(PrefsPath, bytes);
@@ -233,6 +227,117 @@ public sealed class FilePreferenceStoreTests : IDisposable
 
         Assert.Equal(2, Open().GetInt("a"));
         Assert.Equal(bytes, File.ReadAllBytes(_folder.File(Backup)));
+    }
+
+    // Every file holds "Keep" = 3 and the save text beside one damaged entry or an oddity; "Bad", where it is
+    // kept, is the first one written, an int 1.
+    private const string Good = "\"ints\": {\"Keep\": 3}, \"strings\": {\"savedata\": \"progress\"}";
+
+    public static TheoryData<string, byte[], bool> DamagedFiles => new()
+    {
+        { "text that is not utf-8", [.. Encoding.UTF8.GetBytes($"{{{Good}, \"floats\": {{\"Bad\": \""), 0xC3, 0x28, .. "\"}}"u8], true },
+        { "a setting stored as text", Encoding.UTF8.GetBytes($"{{\"floats\": {{\"Bad\": \"0.5\"}}, {Good}}}"), true },
+        { "a fraction among the ints", Encoding.UTF8.GetBytes($"{{\"ints\": {{\"Bad\": 1.5, \"Keep\": 3}}, \"strings\": {{\"savedata\": \"progress\"}}}}"), true },
+        { "an int out of range", Encoding.UTF8.GetBytes($"{{\"ints\": {{\"Keep\": 3, \"Bad\": 2147483648}}, \"strings\": {{\"savedata\": \"progress\"}}}}"), true },
+        { "a float out of range", Encoding.UTF8.GetBytes($"{{\"floats\": {{\"Bad\": 1e40}}, {Good}}}"), true },
+        { "an unknown float word", Encoding.UTF8.GetBytes($"{{\"floats\": {{\"Bad\": \"lots\"}}, {Good}}}"), true },
+        { "a number among the strings", Encoding.UTF8.GetBytes($"{{{Good}, \"floats\": {{\"Bad\": null}}}}"), true },
+        { "a section that is not an object", Encoding.UTF8.GetBytes($"{{\"floats\": [1], {Good}}}"), true },
+        { "a key in two sections", Encoding.UTF8.GetBytes($"{{\"ints\": {{\"Bad\": 1, \"Keep\": 3}}, \"strings\": {{\"Bad\": \"1\", \"savedata\": \"progress\"}}}}"), true },
+        { "a key twice in a section", Encoding.UTF8.GetBytes($"{{\"ints\": {{\"Bad\": 1, \"Keep\": 3, \"Bad\": 2}}, \"strings\": {{\"savedata\": \"progress\"}}}}"), true },
+        { "a section twice", Encoding.UTF8.GetBytes($"{{{Good}, \"ints\": {{\"Bad\": 2}}}}"), true },
+        { "an unpaired surrogate", Encoding.UTF8.GetBytes($"{{\"strings\": {{\"savedata\": \"progress\", \"Bad\": \"\\ud800\"}}, \"ints\": {{\"Keep\": 3}}}}"), true },
+        { "a section of a newer version", Encoding.UTF8.GetBytes($"{{{Good}, \"bools\": {{\"Bad\": true}}}}"), false },
+        { "comments and a trailing comma", Encoding.UTF8.GetBytes($"// by hand\n{{ /* settings */ {Good},}}"), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void One_bad_entry_loses_nothing_else(string fault, byte[] bytes, bool setAside)
+    {
+        File.WriteAllBytes(PrefsPath, bytes);
+
+        var store = Open();
+
+        Assert.Equal(3, store.GetInt("Keep"));
+        Assert.Equal("progress", store.GetString("savedata"));
+        Assert.True(!store.HasKey("Bad") || store.GetInt("Bad", -1) == 1, fault);
+        Assert.Equal(bytes, File.ReadAllBytes(PrefsPath));
+        if (setAside)
+        {
+            Assert.Equal(["prefs.json", Backup], _folder.Names());
+            Assert.Equal(bytes, File.ReadAllBytes(_folder.File(Backup)));
+            var error = Assert.Single(_log.Messages(LogLevel.Error));
+            Assert.Contains(PrefsPath, error, StringComparison.Ordinal);
+            Assert.Contains(Backup, error, StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.Equal(["prefs.json"], _folder.Names());
+            Assert.Empty(_log.Messages(LogLevel.Error));
+        }
+
+        store.SetInt("Keep", 4);
+        store.Save();
+        var reopened = Open();
+        Assert.Equal((4, "progress"), (reopened.GetInt("Keep"), reopened.GetString("savedata")));
+    }
+
+    [Fact]
+    public void Sections_of_a_newer_version_are_written_back_as_they_were()
+    {
+        File.WriteAllText(PrefsPath, "{\"ints\": {\"a\": 1}, \"bools\": {\"on\": true, \"list\": [1, \"two\"]}}");
+        var store = Open();
+        store.SetInt("a", 2);
+        store.Save();
+
+        using var written = System.Text.Json.JsonDocument.Parse(File.ReadAllText(PrefsPath));
+        Assert.Equal("{\"on\":true,\"list\":[1,\"two\"]}", written.RootElement.GetProperty("bools").GetRawText().Replace(" ", "", StringComparison.Ordinal).Replace("\n", "", StringComparison.Ordinal).Replace("\r", "", StringComparison.Ordinal));
+        Assert.Equal(2, Open().GetInt("a"));
+        Assert.Empty(_log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void The_same_damaged_file_read_twice_is_kept_once()
+    {
+        const string text = "{\"ints\": {\"a\": \"x\", \"b\": 2}}";
+        File.WriteAllText(PrefsPath, text);
+        Open();
+        Open();
+
+        Assert.Equal(["prefs.json", Backup], _folder.Names());
+    }
+
+    [Fact]
+    public void Backups_are_never_written_over_and_only_the_newest_few_are_kept()
+    {
+        for (var i = 0; i < FilePreferenceStore.MaxBackups + 2; i++)
+        {
+            File.WriteAllText(PrefsPath, $"bad file {i}");
+            Open();
+        }
+
+        Assert.Equal(Enumerable.Range(2, FilePreferenceStore.MaxBackups).Select(n => $"{Backup}-{n}"), _folder.Names());
+        for (var n = 2; n < FilePreferenceStore.MaxBackups + 2; n++)
+            Assert.Equal($"bad file {n}", File.ReadAllText(_folder.File($"{Backup}-{n}")));
+    }
+
+    [Fact]
+    public void A_damaged_file_that_cannot_be_copied_aside_is_never_saved_over()
+    {
+        const string text = "{\"ints\": {\"a\": \"x\", \"b\": 2}}";
+        File.WriteAllText(PrefsPath, text);
+        File.WriteAllText(_folder.File(Backup), "");
+        for (var n = 1; n < 1000; n++)
+            File.WriteAllText(_folder.File($"{Backup}-{n}"), "");
+
+        var store = Open();
+        store.SetInt("b", 3);
+        store.Save();
+
+        Assert.Equal(text, File.ReadAllText(PrefsPath));
+        Assert.Equal(3, store.GetInt("b"));
+        Assert.Contains(PrefsPath, store.SaveFault, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -264,6 +369,26 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Equal("bad but precious", File.ReadAllText(PrefsPath));
         Assert.Equal(1, store.GetInt("a"));
         Assert.Equal(2, _log.Messages(LogLevel.Error).Count());
+    }
+
+    [Fact]
+    public void A_copy_asked_for_keeps_the_file_as_it_is_once_however_often_it_is_asked()
+    {
+        var store = Open();
+        Assert.Null(store.KeepCopy()); // nothing stored yet
+        store.SetString("savedata", "progress");
+        store.Save();
+        var bytes = File.ReadAllBytes(PrefsPath);
+
+        var copy = store.KeepCopy();
+        Assert.Equal(copy, store.KeepCopy());
+
+        Assert.Equal(_folder.File(Backup), copy);
+        Assert.Equal(bytes, File.ReadAllBytes(copy!));
+        store.SetString("savedata", "new progress");
+        store.Save();
+        Assert.Equal("new progress", Open().GetString("savedata"));
+        Assert.Equal(bytes, File.ReadAllBytes(copy!));
     }
 
     [Fact]

@@ -123,4 +123,33 @@ public class DrawListTests : UiTest
         Assert.Equal("trophy", list[1].Sprite);
         Assert.Equal(new ScreenRect(50, 0, 25, 25), list[1].Rect);
     }
+
+    [Fact]
+    public void A_line_draws_its_points_from_the_pivot_scaled_to_pixels()
+    {
+        var canvas = NewCanvas("half");
+        canvas.GetComponent<Canvas>()!.ReferenceResolution = new System.Numerics.Vector2(2560, 1440);
+        var rect = Box(canvas, "line", 200, 100, 0, 0, Color.Clear);
+        var line = rect.SceneObject.AddComponent<UiLine>();
+        line.Width = 4;
+        line.Color = new Color(0, 0, 1);
+        line.SetPoints(new(0, 0), new(100, -60), new(300, -60));
+
+        var command = Assert.Single(DrawList(), c => c.Kind == UiDrawKind.Line);
+        Assert.Equal([new(100, 50), new(150, 20), new(250, 20)], command.Points!);
+        Assert.Equal(2f, command.BorderWidth);
+        Assert.Equal(new ScreenRect(100, 20, 150, 30), command.Rect);
+        Assert.False(line.RaycastTarget);
+    }
+
+    [Fact]
+    public void A_line_needs_two_points_and_refuses_infinite_ones()
+    {
+        var line = Box(Root, "line", 0, 0, 0, 0, Color.Clear).SceneObject.AddComponent<UiLine>();
+        line.SetPoints(new System.Numerics.Vector2(1, 1));
+        Assert.DoesNotContain(DrawList(), c => c.Kind == UiDrawKind.Line);
+
+        Assert.Throws<ArgumentException>(() => line.SetPoints(new(0, 0), new(float.PositiveInfinity, 0)));
+        Assert.Single(line.Points);
+    }
 }

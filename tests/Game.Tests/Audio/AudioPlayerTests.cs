@@ -71,18 +71,18 @@ public class AudioPlayerTests : AudioTestBase
         var asset = OneShot("T", AudioAssetPlayType.Random, sub);
         var settings = new AudioOverrideSettings
         {
-            MixerGroup = MixerGroup.BGA, OverrideVolume = true, Volume = 0.3f, OverridePitch = true, Pitch = 1.5f, OverridePan = true, Pan = -0.5f,
+            MixerGroup = AudioMixerManager.GroupOf(AudioMixerGroupType.BGA), OverrideVolume = true, Volume = 0.3f, OverridePitch = true, Pitch = 1.5f, OverridePan = true, Pan = -0.5f,
         };
 
         var overridden = (OneShotPlayer)system.audioCore!.CreateAudioPlayer(asset, settings)!;
         var own = (OneShotPlayer)system.audioCore.CreateAudioPlayer(asset, null)!;
 
         var s = overridden.audioSource!;
-        Assert.Equal((MixerGroup.BGA, 0.3f, 1.5f, -0.5f), (s.OutputGroup, s.Volume, s.Pitch, s.Pan));
+        Assert.Equal((AudioMixerManager.GroupOf(AudioMixerGroupType.BGA), 0.3f, 1.5f, -0.5f), (s.OutputGroup, s.Volume, s.Pitch, s.Pan));
         Assert.Same(sub.audioClip, s.Clip);
         Assert.False(s.Loop);
         var o = own.audioSource!;
-        Assert.Equal((MixerGroup.Master, 0.8f), (o.OutputGroup, o.Volume));
+        Assert.Equal((AudioMixerManager.GroupOf(AudioMixerGroupType.Master), 0.8f), (o.OutputGroup, o.Volume));
         Assert.InRange(o.Pitch, 0.9f, 1.1f);
         Assert.InRange(o.Pan, -0.4f, 0.4f);
     }
@@ -246,13 +246,13 @@ public class AudioPlayerTests : AudioTestBase
     {
         var system = CreateAudioSystem();
         var asset = new LayerAudioAsset { Name = "Beds", audioSubAssets = [Sub(Tone("a", 0.3)), Sub(Tone("b", 0.4)), Sub(Tone("c", 0.5))] };
-        var player = (LayerPlayer)system.audioCore!.CreateAudioPlayer(asset, new AudioOverrideSettings { MixerGroup = MixerGroup.BGA })!;
+        var player = (LayerPlayer)system.audioCore!.CreateAudioPlayer(asset, new AudioOverrideSettings { MixerGroup = AudioMixerManager.GroupOf(AudioMixerGroupType.BGA) })!;
 
         player.Play(0);
         StepSeconds(1);
 
         Assert.Equal(3, player.audioSources.Count);
-        Assert.All(player.audioSources, s => Assert.Equal((true, true, MixerGroup.BGA), (s.IsPlaying, s.Loop, s.OutputGroup)));
+        Assert.All(player.audioSources, s => Assert.Equal((true, true, AudioMixerManager.GroupOf(AudioMixerGroupType.BGA)), (s.IsPlaying, s.Loop, s.OutputGroup)));
         player.Pause();
         Assert.False(player.IsPlaying);
         player.UnPause();

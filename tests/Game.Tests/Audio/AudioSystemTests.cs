@@ -47,7 +47,7 @@ public class AudioSystemTests : AudioTestBase
         var players = LivePlayers(system).Cast<OneShotPlayer>().ToList();
         Assert.Equal(3, players.Count);
         Assert.All(players, p => Assert.True(p.IsPlaying));
-        Assert.Equal([MixerGroup.SFX, MixerGroup.SFX, MixerGroup.UiSfx], players.Select(p => p.audioSource!.OutputGroup));
+        Assert.Equal([AudioMixerManager.GroupOf(AudioMixerGroupType.SFX), AudioMixerManager.GroupOf(AudioMixerGroupType.SFX), AudioMixerManager.GroupOf(AudioMixerGroupType.UiSfx)], players.Select(p => p.audioSource!.OutputGroup));
         Assert.InRange(players[0].audioSource!.Pitch, 0.8f, 0.9f);
         Assert.Equal(1.5f, players[1].audioSource!.Pitch);
         Assert.Equal(3, system.SFX.activeAudioPlayers.Count + system.UiSFX.activeAudioPlayers.Count);
@@ -138,7 +138,7 @@ public class AudioSystemTests : AudioTestBase
         StepSeconds(1);
         caller.ManualPlay();
         var player = Assert.IsType<OneShotPlayer>(Assert.Single(LivePlayers(system)));
-        Assert.Equal(MixerGroup.UiSfx, player.audioSource!.OutputGroup);
+        Assert.Equal(AudioMixerManager.GroupOf(AudioMixerGroupType.UiSfx), player.audioSource!.OutputGroup);
         Assert.Empty(Logs.Entries);
 
         caller.eventTiming = ExternalAudioCaller.AudioEventTiming.AtStart;

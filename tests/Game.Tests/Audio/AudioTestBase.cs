@@ -11,7 +11,7 @@ public abstract class AudioTestBase : IDisposable
 {
     protected const float Frame = HeadlessHost.DefaultFrameTime;
 
-    protected readonly HeadlessHost Host = new();
+    protected readonly HeadlessGameHost Host = new();
     protected readonly CapturingLogSink Logs = new();
 
     public void Dispose()

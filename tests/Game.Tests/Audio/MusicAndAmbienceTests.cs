@@ -30,7 +30,7 @@ public class MusicAndAmbienceTests : AudioTestBase
         var player = Assert.IsType<LoopPlayer>(system.BGM.currentAudioPlayer);
         Assert.Same(_title, player.GetAudioAsset());
         Assert.Equal(1f, player.VolumeMultiplier);
-        Assert.Equal(MixerGroup.BGM, player.audioSourceLoop!.OutputGroup);
+        Assert.Equal(AudioMixerManager.GroupOf(AudioMixerGroupType.BGM), player.audioSourceLoop!.OutputGroup);
         StepSeconds(0.5);
         Assert.Equal(0.5f, player.audioSourceLoop.Volume);
     }
@@ -139,7 +139,7 @@ public class MusicAndAmbienceTests : AudioTestBase
         var jungle = system.BGA.currentAudioPlayer!;
         Assert.Equal("JungleAmbience", jungle.GetAudioAsset()!.Name);
         Assert.Equal(0f, jungle.VolumeMultiplier);
-        Assert.Equal(MixerGroup.BGA, ((LoopPlayer)jungle).audioSourceLoop!.OutputGroup);
+        Assert.Equal(AudioMixerManager.GroupOf(AudioMixerGroupType.BGA), ((LoopPlayer)jungle).audioSourceLoop!.OutputGroup);
         StepSeconds(0.5);
         Assert.Equal(0.5f, jungle.VolumeMultiplier, 2);
         StepSeconds(0.5);
@@ -192,7 +192,7 @@ public class MusicAndAmbienceTests : AudioTestBase
             Host.Step();
             foreach (var p in LivePlayers(system).Where(p => p.GetAudioAsset()?.Name == sounds && seen.Add(p)))
             {
-                Assert.Equal(MixerGroup.BGA, ((OneShotPlayer)p).audioSource!.OutputGroup);
+                Assert.Equal(AudioMixerManager.GroupOf(AudioMixerGroupType.BGA), ((OneShotPlayer)p).audioSource!.OutputGroup);
                 times.Add(Time.Now);
             }
             Assert.True(Time.Now - start < 200, "no ambience sound came");

@@ -13,7 +13,9 @@ namespace Vellowick.Game.Tests.BoardTests;
 /// <c>.</c> floor, <c>@</c> start (floor), <c>#</c> wall, <c>_</c> or blank a hole, <c>F</c> closed finish,
 /// <c>O</c> open finish, <c>T</c> treasure, <c>D</c> danger, <c>A</c> danger that absorbs a boulder, <c>L</c> lava,
 /// <c>c</c> coin, <c>B</c> boulder, <c>C</c> coin under a boulder, <c>P</c> preferred for the secret,
-/// <c>&gt; &lt; ^ v</c> floors that carry the character on, <c>K</c> a trap that kills at rest.
+/// <c>&gt; &lt; ^ v</c> floors that carry the character on, <c>K</c> a trap that kills at rest, <c>g</c> glide,
+/// <c>G</c> crumbling glide floor, <c>x</c> crumbling floor, <c>j</c> spring (plain looks: see <see cref="LoadFile"/>
+/// for levels in a world's look).
 /// </summary>
 internal sealed class LevelFixture : IDisposable
 {
@@ -23,13 +25,12 @@ internal sealed class LevelFixture : IDisposable
 
     public LevelFixture()
     {
-        Board.ResetStatics();
-        Host = new HeadlessHost();
+        Host = new HeadlessGameHost();
         Logs = new CapturingLogSink();
         Secrets.ResetData(0, 0);
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessGameHost Host { get; }
 
     public CapturingLogSink Logs { get; }
 
@@ -56,6 +57,26 @@ internal sealed class LevelFixture : IDisposable
     /// <summary>Builds a level's tile objects beside the earlier ones, without loading it.</summary>
     public LevelBuilder Make(string[] rows, IReadOnlyDictionary<char, TileMaker>? custom = null) =>
         Create(rows, new Vector3(_levelCount++ * 20, 0, 0), custom);
+
+    /// <summary>
+    /// Builds a level from the grid rows and <c>[cells]</c> lines of a level file (docs/levels.md), in a world's
+    /// look with every tile's visuals and sounds, and loads it.
+    /// </summary>
+    public LevelBuilder LoadFile(string[] rows, string cells = "", int world = 0)
+    {
+        var text = $"world = {world}\nsolution = R\n[grid]\n{string.Join('\n', rows)}\n[cells]\n{cells}";
+        var load = LevelFile.Parse(text, "levels/test.level");
+        if (!load.Ok)
+            throw new ArgumentException(string.Join("\n", load.Faults));
+        return Load(LevelContent.Build(load.Level!, null, new Vector3(_levelCount++ * 20, 0, 0)));
+    }
+
+    public static LevelFixture File(string[] rows, string cells = "", int world = 0)
+    {
+        var fixture = new LevelFixture();
+        fixture.LoadFile(rows, cells, world);
+        return fixture;
+    }
 
     /// <summary>Loads a level built earlier onto the board.</summary>
     public LevelBuilder Load(LevelBuilder level)
@@ -149,6 +170,18 @@ internal sealed class LevelFixture : IDisposable
                     _ => Direction.Down,
                 };
                 return;
+            case 'g':
+                TilePrimitives.CreateTile<GlideTile>(parent, cell);
+                return;
+            case 'G':
+                TilePrimitives.CreateTile<GlideCrumbleTile>(parent, cell);
+                return;
+            case 'x':
+                TilePrimitives.CreateTile<FloorTile>(parent, cell);
+                return;
+            case 'j':
+                TilePrimitives.CreateTile<JumpTile>(parent, cell);
+                return;
             case 'K':
             {
                 var trap = TilePrimitives.CreateTile<TrapTile>(parent, cell);
@@ -217,7 +250,6 @@ internal sealed class LevelFixture : IDisposable
     {
         Logs.Dispose();
         Host.Dispose();
-        Board.ResetStatics();
     }
 }
 

@@ -106,7 +106,7 @@ public class MoveEngineTests
     }
 
     [Fact]
-    public void A_glide_into_a_wall_is_counted_but_asks_no_trap_at_rest_and_keeps_toggles_queued()
+    public void A_glide_into_a_wall_is_counted_and_asks_no_trap_at_rest_but_lets_go_of_its_queued_toggles()
     {
         using var level = LevelFixture.With("@.>#", "K...");
         var trap = level.At<TrapTile>(0, 0);
@@ -118,7 +118,7 @@ public class MoveEngineTests
         level.Move(Right); // onto the carry tile, carried into the wall: ends at once
 
         Assert.Equal(2, level.Board.MoveCounter);
-        Assert.Equal(0, toggled);
+        Assert.Equal(1, toggled); // the move changed cell, so what it queued runs with it
         Assert.Equal(2, trap.Asked); // only the two steps asked it, nothing at rest
 
         level.Move(Down);

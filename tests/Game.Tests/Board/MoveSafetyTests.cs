@@ -142,7 +142,7 @@ public class MoveSafetyTests
     }
 
     [Fact]
-    public void Undo_returns_the_character_to_where_the_move_began_after_the_exits_opened_on_its_first_cell()
+    public void Undo_returns_the_character_to_where_the_move_began_after_a_push_that_followed_a_bump_opened_the_exits()
     {
         var fired = false;
         var makers = new Dictionary<char, LevelFixture.TileMaker>
@@ -155,21 +155,13 @@ public class MoveSafetyTests
                 Board.Instance.OverrideTriggerMove(Right);
                 return TrapResult.MoveHit;
             }),
-            ['s'] = (p, c) =>
-            {
-                var start = TilePrimitives.CreateTile<StartTile>(p, c);
-                TilePrimitives.AddCoin(start);
-                return start;
-            },
         };
         using var level = new LevelFixture();
-        var builder = level.Make(["w#__", "#s.F"], makers);
-        builder.playerPos = new Vector2Int(1, 0);
-        level.Load(builder);
+        level.Load(["w#__", "#@cF"], makers);
         level.Move(Down); // a stumble that turns: the level's first recorded move
 
-        // Bump left; the trap pushes the character right. Landing again on its own cell picks up the last coin,
-        // which opens the exit, and the push then moves it on.
+        // Bump left; the trap pushes the character right, onto the last coin, which opens the exit. The bump is no
+        // arrival, so the start cell is not landed on again.
         level.Move(Left);
         Assert.Equal(new Vector2Int(2, 0), level.Cell);
         Assert.True(level.At<FinishTile>(3, 0).Open);
@@ -180,7 +172,7 @@ public class MoveSafetyTests
         Assert.Equal(new Vector2Int(1, 0), level.Cell);
         Assert.Equal(level.StandPoint(1, 0), level.Player.Transform.Position);
         Assert.False(level.At<FinishTile>(3, 0).Open);
-        Assert.False(level.At(1, 0).CoinCollected);
+        Assert.False(level.At(2, 0).CoinCollected);
         Assert.Equal(0, level.Board.MoveCounter);
     }
 }

@@ -28,25 +28,18 @@ public class TileKindsTests
     [Fact]
     public void Lava_tiles_share_one_material_that_takes_the_offset_set_before_the_first_was_made()
     {
-        LavaTile.LavaMaterialInstance = null;
+        using var level = new LevelFixture();
         LavaTile.SetLavaOffset(new Vector3(1f, 2f, 3f));
-        try
-        {
-            using var level = LevelFixture.With("@LL");
-            var first = level.At<LavaTile>(1, 0)._lavaRenderer!;
-            var second = level.At<LavaTile>(2, 0)._lavaRenderer!;
+        level.Load("@LL");
+        var first = level.At<LavaTile>(1, 0)._lavaRenderer!;
+        var second = level.At<LavaTile>(2, 0)._lavaRenderer!;
 
-            Assert.Same(first.SharedMaterial, second.SharedMaterial);
-            Assert.Equal(new Vector4(1f, 2f, 3f, 0f), first.SharedMaterial!.GetVector("_WorldUvOffset"));
+        Assert.Same(first.SharedMaterial, second.SharedMaterial);
+        Assert.Equal(new Vector4(1f, 2f, 3f, 0f), first.SharedMaterial!.GetVector("_WorldUvOffset"));
 
-            LavaTile.SetLavaOffset(new Vector3(4f, 5f, 6f));
-            Assert.Equal(new Vector4(4f, 5f, 6f, 0f), second.SharedMaterial!.GetVector("_WorldUvOffset"));
-            Assert.Equal(new Vector3(1f, 2f, 3f), LavaTile.StartLavaOffset);
-        }
-        finally
-        {
-            LavaTile.StartLavaOffset = Vector3.Zero;
-        }
+        LavaTile.SetLavaOffset(new Vector3(4f, 5f, 6f));
+        Assert.Equal(new Vector4(4f, 5f, 6f, 0f), second.SharedMaterial!.GetVector("_WorldUvOffset"));
+        Assert.Equal(new Vector3(1f, 2f, 3f), LavaTile.StartLavaOffset);
     }
 
     [Fact]

@@ -31,11 +31,7 @@ internal sealed class FlowFixture : IDisposable
 
     public FlowFixture(string[][][]? worlds = null)
     {
-        Board.ResetStatics();
-        SaveHolder.ResetForTests();
-        GameLevelController.StartLevel = (0, 0);
-        GameLevelController.ExtraZoom = false;
-        Host = new HeadlessHost();
+        Host = new HeadlessGameHost();
         Logs = new CapturingLogSink();
         Secrets.ResetData(0, 0);
         // Other tests load tables of their own; the scenes' texts need the game's terms.
@@ -73,7 +69,7 @@ internal sealed class FlowFixture : IDisposable
         GameLevelController.OnExitWorld += _onExit;
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessGameHost Host { get; }
 
     public CapturingLogSink Logs { get; }
 
@@ -163,11 +159,6 @@ internal sealed class FlowFixture : IDisposable
         GameLevelController.OnExitWorld -= _onExit;
         Logs.Dispose();
         Host.Dispose();
-        RuntimeWorldLevels.Default = null!;
-        Board.ResetStatics();
-        SaveHolder.ResetForTests();
-        GameLevelController.StartLevel = (0, 0);
-        GameLevelController.ExtraZoom = false;
     }
 
     /// <summary>The main menu's part in a run: any button starts the last level played.</summary>

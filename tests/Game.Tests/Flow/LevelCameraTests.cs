@@ -9,7 +9,7 @@ namespace Vellowick.Game.Tests.Flow;
 /// <summary>A world scene of seven small levels laid out by <see cref="WorldSetup"/>, without the rest of the game.</summary>
 public sealed class LevelCameraTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessGameHost _host = new();
     private readonly List<LevelBuilder> _levels = [];
     private readonly MoveToLevel _camera;
     private readonly SceneObject _setup;
@@ -113,7 +113,7 @@ public sealed class LevelCameraTests : IDisposable
     [Fact]
     public void A_scene_that_brings_its_own_camera_and_sun_keeps_them()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessGameHost();
         var level = LevelFixture.Create(["@."], Vector3.Zero);
         var setup = new SceneObject("Setup");
         var rig = setup.CreateChild(WorldSetup.GameplayCameraName);

@@ -32,6 +32,24 @@ public class ContentLevelsTests
         Assert.Equal(world, load.Level!.World);
     }
 
+    [Theory]
+    [MemberData(nameof(CatalogueLevels))]
+    public void A_level_with_a_secret_proves_with_its_second_solution_that_the_secret_can_be_found(int world, int level, string file)
+    {
+        var data = LevelFile.Load(ContentFolder.PathOf("levels", file)).Level!;
+        var achievement = SaveManager.Achievements.SecretAchievement(world, level);
+        if (data.SecretSolution.Length == 0)
+        {
+            Assert.True(achievement == SaveManager.AchievementId.Error, $"{file} holds the secret of {achievement} but no secret_solution");
+            return;
+        }
+
+        var result = LevelReplay.Play(data, data.SecretSolutionMoves);
+
+        Assert.True(result.Completed, $"{file}: {result.Outcome}");
+        Assert.True(result.SecretFound, $"{file}: the secret solution {result.Outcome} without the secret");
+    }
+
     [Fact]
     public void The_catalogue_has_three_worlds_and_lists_every_level_file_once()
     {
@@ -41,6 +59,28 @@ public class ContentLevelsTests
         var files = Directory.GetFiles(ContentFolder.PathOf("levels"), "*" + LevelFile.Extension).Select(Path.GetFileName);
         Assert.Equal(listed.Order(StringComparer.Ordinal), files.Order(StringComparer.Ordinal));
         Assert.Equal(listed.Count, listed.Distinct().Count());
+    }
+
+    [Fact]
+    public void The_last_level_of_every_world_ends_at_the_chest_and_no_other_level_holds_one()
+    {
+        foreach (var world in Catalogue.Worlds)
+        {
+            for (var i = 0; i < world.LevelCount; i++)
+            {
+                var kinds = LevelFile.Load(ContentFolder.PathOf("levels", world.LevelFiles[i])).Level!.Cells.Select(c => c.Kind).ToHashSet();
+                var last = i == world.LevelCount - 1;
+                Assert.True(kinds.Contains(TileKind.Treasure) == last, $"{world.LevelFiles[i]}: {(last ? "the world's last level ends at the chest" : "only the world's last level holds the chest")}");
+                Assert.True(!last || !kinds.Contains(TileKind.Finish), $"{world.LevelFiles[i]}: the world's last level has no other exit");
+            }
+        }
+    }
+
+    [Fact]
+    public void Every_world_s_trophy_limit_is_its_minimum_steps_plus_one_step_per_level()
+    {
+        foreach (var world in Catalogue.Worlds)
+            Assert.Equal(world.MinStepsPerLevel.Sum() + world.LevelCount, world.MaxStepsForTrophy);
     }
 
     [Fact]

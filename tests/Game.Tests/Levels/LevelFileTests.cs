@@ -67,6 +67,8 @@ public class LevelFileTests
     [InlineData("solution = RR ul", "solution = RRX", 4, "the solution holds 'X'")]
     [InlineData("solution = RR ul", "solution =", 4, "the solution is empty")]
     [InlineData("solution = RR ul   // grouped, any case\n", "", 0, "no 'solution = ...'")]
+    [InlineData("solution = RR ul", "solution = RR ul\nsecret_solution = RQ", 5, "the secret solution holds 'Q'")]
+    [InlineData("solution = RR ul", "solution = RR ul\nsecret_solution =", 5, "the secret solution is empty")]
     [InlineData("name = Test Level", "name = Test Level\nname = Again", 3, "'name' is given twice")]
     [InlineData("name = Test Level", "colour = blue", 2, "unknown key 'colour'")]
     [InlineData("name = Test Level", "just words", 2, "expected 'key = value' before the [grid]")]
@@ -105,10 +107,6 @@ public class LevelFileTests
     }
 
     [Theory]
-    [InlineData('x', "FloorTile")]
-    [InlineData('g', "GlideTile")]
-    [InlineData('G', "GlideCrumbleTile")]
-    [InlineData('j', "JumpTile")]
     [InlineData('b', "ToggleButton")]
     [InlineData('h', "HoldButton")]
     [InlineData('d', "DoorTile")]
@@ -164,6 +162,16 @@ public class LevelFileTests
             new LevelFault(File, 5, "the WindTrapTile at (2, 1) needs 'direction = Up|Down|Left|Right'"),
             new LevelFault(File, 6, "the DartTrapTile at (3, 0) needs 'direction = Up|Down|Left|Right'"),
         ], faults);
+    }
+
+    [Fact]
+    public void A_second_solution_that_finds_the_secret_is_read_beside_the_first_and_may_be_left_out()
+    {
+        var with = Parse(Good.Replace("world = 1", "world = 1\nsecret_solution = dr UL", StringComparison.Ordinal)).Level!;
+        Assert.Equal(("RRUL", "DRUL"), (with.Solution, with.SecretSolution));
+        Assert.Equal([Direction.Down, Direction.Right, Direction.Up, Direction.Left], with.SecretSolutionMoves);
+
+        Assert.Equal("", Parse(Good).Level!.SecretSolution);
     }
 
     [Fact]

@@ -7,16 +7,13 @@ namespace Vellowick.Game.Tests.Levels;
 
 public class PlayedLevelSoundTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessGameHost _host = new();
     private readonly CapturingLogSink _logs = new();
-
-    public PlayedLevelSoundTests() => Board.ResetStatics();
 
     public void Dispose()
     {
         _host.Dispose();
         _logs.Dispose();
-        Board.ResetStatics();
     }
 
     [Fact]

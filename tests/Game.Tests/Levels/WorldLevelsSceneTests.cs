@@ -81,12 +81,11 @@ public class WorldLevelsSceneTests
         var catalogue = RuntimeWorldLevels.Parse(
             "[[world]]\nindex = 0\ntitle = \"W\"\ntrophy_steps = 9\nlevels = [\"bad.level\", \"good.level\"]\nmin_steps = [1, 1]\n", "worlds.toml");
         var root = ContentFolder.Root;
-        var saved = RuntimeWorldLevels.Default;
         try
         {
             ContentFolder.Root = content;
-            RuntimeWorldLevels.Default = catalogue;
             using var run = new LevelFixture();
+            RuntimeWorldLevels.Default = catalogue;
             WorldLevelsScene.Register(run.Host.World);
 
             run.Host.LoadScene(SceneLoadHelper.GetWorldLevelsSceneName(0));
@@ -102,7 +101,6 @@ public class WorldLevelsSceneTests
         finally
         {
             ContentFolder.Root = root;
-            RuntimeWorldLevels.Default = saved;
             Directory.Delete(content, recursive: true);
         }
     }

@@ -5,7 +5,7 @@ namespace Vellowick.Game.Tests.Menus;
 
 public class CameraSwitchTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessGameHost _host = new();
     private readonly CapturingLogSink _logs = new();
 
     public void Dispose()

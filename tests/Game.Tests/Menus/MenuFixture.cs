@@ -18,11 +18,8 @@ namespace Vellowick.Game.Tests.Menus;
 /// <summary>A headless run with the game's terms, a small world catalogue and both menu scenes registered.</summary>
 public abstract class MenuTest : IDisposable
 {
-    private readonly Action<ProcessStartInfo> _launch = LinkOpener.Launch;
-
     protected MenuTest()
     {
-        ResetStatics();
         LocalizationStartUp.LoadTerms();
         LocalizationManager.CurrentLanguage = "English";
         LinkOpener.Launch = Opened.Add;
@@ -31,7 +28,7 @@ public abstract class MenuTest : IDisposable
         MenuWorlds.Register(Host.World, Worlds);
     }
 
-    protected HeadlessHost Host { get; } = new();
+    protected HeadlessGameHost Host { get; } = new();
 
     protected CapturingLogSink Logs { get; } = new();
 
@@ -51,24 +48,8 @@ public abstract class MenuTest : IDisposable
     public virtual void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
-        LinkOpener.Launch = _launch;
         Logs.Dispose();
         GC.SuppressFinalize(this);
-    }
-
-    private static void ResetStatics()
-    {
-        SaveHolder.ResetForTests();
-        MenuController.ResetForTests();
-        Settings.ResetForTests();
-        CameraSettingsController.ResetForTests();
-        Fps.ResetForTests();
-        ToggleOnscreenControls.ResetForTests();
-        GameOverlayController.ResetForTests();
-        GameLevelController.StartLevel = (0, 0);
-        GameLevelController.ExtraZoom = false;
-        Screen.IsFullScreen = false;
     }
 
     /// <summary>Loads the main menu as a returning player (no language selection) and runs its first frame.</summary>

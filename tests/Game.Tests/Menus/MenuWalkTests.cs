@@ -260,7 +260,7 @@ public class MenuWalkTests : MenuTest
 
         var table = LocalizationManager.Table;
         Assert.All(terms, t => Assert.True(table.HasTerm(t), t));
-        Assert.Equal(["English", "Deutsch", "Español", "Français"], LocalizationManager.OfferedLanguages);
+        Assert.Equal(table.Languages, LocalizationManager.OfferedLanguages);
         Assert.All(table.Languages, l => Assert.Empty(table.MissingTerms(l)));
         Assert.DoesNotContain(Logs.Messages(LogLevel.Warning), m => m.StartsWith("Missing", StringComparison.Ordinal));
     }

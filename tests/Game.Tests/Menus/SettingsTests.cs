@@ -189,7 +189,8 @@ public class SettingsTests : MenuTest
     {
         var settings = OpenSettings(LoadMainMenu());
         var dropdown = settings.languageDropdown!;
-        Assert.Equal(["English", "Deutsch", "Español", "Français"], dropdown.Options);
+        Assert.Equal(LocalizationManager.OfferedLanguages, dropdown.Options);
+        Assert.Equal(13, dropdown.Options.Count);
 
         Settings.SelectLanguage("Español");
 

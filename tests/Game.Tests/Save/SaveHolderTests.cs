@@ -6,21 +6,16 @@ namespace Vellowick.Game.Tests.Save;
 
 public class SaveHolderTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessGameHost _host = new();
     private readonly CapturingLogSink _logs = new();
     private int _events;
 
-    public SaveHolderTests()
-    {
-        SaveHolder.ResetForTests();
-        SaveHolder.OnSaveModified += _ => _events++;
-    }
+    public SaveHolderTests() => SaveHolder.OnSaveModified += _ => _events++;
 
     public void Dispose()
     {
         _host.Dispose();
         _logs.Dispose();
-        SaveHolder.ResetForTests();
     }
 
     [Fact]

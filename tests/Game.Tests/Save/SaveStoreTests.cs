@@ -6,16 +6,19 @@ namespace Vellowick.Game.Tests.Save;
 
 public class SaveStoreTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessGameHost _host = new();
     private readonly CapturingLogSink _logs = new();
 
-    public SaveStoreTests() => SaveHolder.ResetForTests();
+    // Three worlds of the most levels a world can have, so the fixture's record is within bounds.
+    public SaveStoreTests() => RuntimeWorldLevels.Default = new RuntimeWorldLevels
+    {
+        Worlds = [.. Enumerable.Range(0, 3).Select(w => new RuntimeWorldInfo { WorldIndex = w, LevelCount = RuntimeWorldLevels.MaxLevelsPerWorld })],
+    };
 
     public void Dispose()
     {
         _host.Dispose();
         _logs.Dispose();
-        SaveHolder.ResetForTests();
     }
 
     private const string Fixture = """
@@ -73,22 +76,80 @@ public class SaveStoreTests : IDisposable
 
     [Theory]
     [InlineData("this is not toml")]
-    [InlineData("LastPlayedLevel = \"four\"")]
-    [InlineData("[[SerializedAchievementDatas]]\nAchievementId = \"NoSuchThing\"")]
-    [InlineData("[[SerializedAchievementDatas]]\nAchievementId = \"7\"")]
-    [InlineData("[[WorldDatas]]\nBestScores = [1, \"x\"]")]
-    [InlineData("LastPlayedWorld = 99999999999")]
-    public void Bad_text_fails_the_whole_parse(string text) =>
-        Assert.ThrowsAny<Exception>(() => SaveToml.Read(text));
+    [InlineData("LastPlayedLevel = ")]
+    [InlineData("[[WorldDatas]\nBestScores = [1]")]
+    public void Text_that_is_not_toml_fails_the_whole_parse(string text) =>
+        Assert.ThrowsAny<Exception>(() => SaveToml.Read(text, new List<string>()));
+
+    // Each text damages one field of the fixture's record; what else the fixture holds must survive.
+    public static TheoryData<string, string, string> DamagedSaveTexts => new()
+    {
+        { "a last level stored as text", Fixture.Replace("LastPlayedLevel = 4", "LastPlayedLevel = \"four\""), "LastPlayedLevel" },
+        { "a world number out of range", Fixture.Replace("LastPlayedWorld = 1", "LastPlayedWorld = 99999999999"), "LastPlayedWorld" },
+        { "a flag stored as a number", Fixture.Replace("GameStartedOnce = true", "GameStartedOnce = 1"), "GameStartedOnce" },
+        { "a mask stored as text", Fixture.Replace("UnlockedSecrets = 32", "UnlockedSecrets = \"32\""), "WorldDatas[0].UnlockedSecrets" },
+        { "a best count stored as text", Fixture.Replace("BestScores = [12, 9999, 30]", "BestScores = [12, \"x\", 30]"), "WorldDatas[0].BestScores[1]" },
+        { "best counts that are no list", Fixture.Replace("UnlockedLevels = 31", "UnlockedLevels = 31\nBestScores = 5"), "WorldDatas[1].BestScores" },
+        { "an achievement the game does not know", Fixture + "\n[[SerializedAchievementDatas]]\nAchievementId = \"NoSuchThing\"\nProgress = 3\n", "NoSuchThing" },
+        { "an achievement named by its number", Fixture + "\n[[SerializedAchievementDatas]]\nAchievementId = \"7\"\n", "'7'" },
+        { "flags out of range", Fixture + "\n[[SerializedAchievementDatas]]\nAchievementId = \"SecretSpiral\"\nFlags = -1\n", "Flags" },
+        { "a key of a newer version", Fixture.Replace("GameStartedOnce = true", "GameStartedOnce = true\nCloudId = \"abc\""), "CloudId" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedSaveTexts))]
+    public void One_bad_field_loses_nothing_else(string damage, string text, string named)
+    {
+        var faults = new List<string>();
+        var d = SaveToml.Read(text, faults);
+
+        var fault = Assert.Single(faults);
+        Assert.Contains(named, fault, StringComparison.Ordinal);
+        var good = SaveToml.Read(Fixture);
+        Assert.True(damage.Contains("last level", StringComparison.Ordinal) || d.LastPlayedLevel == good.LastPlayedLevel, damage);
+        Assert.True(damage.Contains("world number", StringComparison.Ordinal) || d.LastPlayedWorld == good.LastPlayedWorld, damage);
+        Assert.True(damage.Contains("flag stored", StringComparison.Ordinal) || d.GameStartedOnce, damage);
+        Assert.Equal(2, d.WorldDatas.Count);
+        Assert.Equal(ulong.MaxValue, d.WorldDatas[0].UnlockedLevels);
+        Assert.Equal(31UL, d.WorldDatas[1].UnlockedLevels);
+        Assert.Equal([12, damage.Contains("best count stored", StringComparison.Ordinal) ? SaveHolder.MaxSteps : 9999, 30], d.WorldDatas[0].BestScores);
+        Assert.Contains(d.SerializedAchievementDatas, a => a is { AchievementId: AchievementId.WorldCompleteJungle, Progress: 1, Completed: true });
+    }
 
     [Fact]
-    public void Unreadable_stored_text_is_logged_kept_under_a_backup_key_and_the_game_starts_fresh()
+    public void A_damaged_stored_text_is_copied_aside_before_the_next_write_and_the_rest_is_merged()
+    {
+        var text = Fixture.Replace("UnlockedSecrets = 32", "UnlockedSecrets = \"32\"");
+        Prefs.SetString(SaveManager.SaveManager.SaveKey, text);
+        new SceneObject("save").AddComponent<SaveManager.SaveManager>();
+
+        Assert.Equal((1, 4), SaveHolder.LastPlayed);
+        Assert.True(SaveHolder.IsLevelUnlocked(1, 3));
+        Assert.True(_logs.Contains(LogLevel.Error, "WorldDatas[0].UnlockedSecrets must be an integer"));
+        Assert.Equal(text, Assert.Single(_host.Preferences.Copies)[SaveManager.SaveManager.SaveKey]);
+    }
+
+    [Fact]
+    public void Unreadable_stored_text_is_logged_copied_aside_and_the_game_starts_fresh()
     {
         Prefs.SetString(SaveManager.SaveManager.SaveKey, "garbage = = =");
         new SceneObject("save").AddComponent<SaveManager.SaveManager>();
         Assert.True(_logs.Contains(LogLevel.Error, "Failed to parse toml:\ngarbage = = ="));
-        Assert.Equal("garbage = = =", Prefs.GetString(SaveManager.SaveManager.BackupKey));
+        Assert.Equal("garbage = = =", Assert.Single(_host.Preferences.Copies)[SaveManager.SaveManager.SaveKey]);
         Assert.Equal((0, 0), SaveHolder.LastPlayed);
+    }
+
+    [Fact]
+    public void A_text_too_long_for_a_save_is_not_read_nor_written_whole_into_the_log()
+    {
+        var text = Fixture + "\n# " + new string('x', SaveBounds.MaxTextLength) + "\n";
+        Prefs.SetString(SaveManager.SaveManager.SaveKey, text);
+        new SceneObject("save").AddComponent<SaveManager.SaveManager>();
+
+        Assert.Equal((0, 0), SaveHolder.LastPlayed);
+        Assert.True(_logs.Contains(LogLevel.Error, $"{text.Length} characters long"));
+        Assert.All(_logs.Entries, e => Assert.True(e.Message.Length < 10_000));
+        Assert.Single(_host.Preferences.Copies);
     }
 
     [Fact]

@@ -8,7 +8,7 @@ namespace Vellowick.Game.Tests.Services;
 
 public class ControllerHelperTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessGameHost _host = new();
     private readonly CapturingLogSink _logs = new();
 
     public void Dispose()

@@ -9,7 +9,7 @@ namespace Vellowick.Game.Tests.Services;
 
 public class InputManagerTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessGameHost _host = new();
     private readonly CapturingLogSink _logs = new();
     private readonly FakeUiSelection _ui = new();
     private readonly List<string> _changes = [];

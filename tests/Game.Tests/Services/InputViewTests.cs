@@ -10,7 +10,7 @@ namespace Vellowick.Game.Tests.Services;
 
 public class InputViewTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessGameHost _host = new();
     private readonly CapturingLogSink _logs = new();
 
     public void Dispose()
@@ -35,7 +35,7 @@ public class InputViewTests : IDisposable
         if (setup == Setup.InputNotReady)
         {
             // A mapping layer that has never read a frame.
-            InputMapping.Current = new InputMapper(new HeadlessInputDevices());
+            InputMapping.Current = new InputMapper(new HeadlessInputDevices(), DefaultInputMap.Create());
             SingletonTemplates.AddStartUp();
         }
         _host.Input.Press(Key.D).Press(Key.Enter).Press(Key.Escape);

@@ -9,7 +9,7 @@ namespace Vellowick.Game.Tests.Services;
 
 public class InterfaceDrivingTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessGameHost _host = new();
     private readonly CapturingLogSink _logs = new();
     private readonly Button _first;
     private readonly Button _second;

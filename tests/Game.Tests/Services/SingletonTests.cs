@@ -11,7 +11,7 @@ public class SingletonTests : IDisposable
     private const string TooMany = "[Singleton] Something went really wrong  - there should never be more than 1 singleton! Reopening the scene might fix it.";
     private const string AfterQuitWarning = "[Singleton] Instance 'Kestrove.Audio.AudioSystem' already destroyed on application quit. Won't create again - returning null.";
 
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessGameHost _host = new();
     private readonly CapturingLogSink _logs = new();
 
     public SingletonTests() => Recorder.Lines.Clear();

@@ -21,6 +21,9 @@ public sealed class LevelData
     /// <summary>The known solution, one letter (U, D, L, R) per move.</summary>
     public string Solution { get; init; } = "";
 
+    /// <summary>A second known solution that finds the level's secret coin on the way; empty when the level has none.</summary>
+    public string SecretSolution { get; init; } = "";
+
     /// <summary>The cells that hold a tile, in map order: row by row from the file's first grid row, left to right.</summary>
     public IReadOnlyList<LevelCell> Cells { get; init; } = [];
 
@@ -33,6 +36,8 @@ public sealed class LevelData
 
     /// <summary>The solution as moves.</summary>
     public IReadOnlyList<Direction> SolutionMoves => [.. Solution.Select(LevelFile.MoveOf)];
+
+    public IReadOnlyList<Direction> SecretSolutionMoves => [.. SecretSolution.Select(LevelFile.MoveOf)];
 
     public LevelCell? CellAt(Vector2Int cell) => Cells.FirstOrDefault(c => c.Cell == cell);
 }
@@ -101,6 +106,9 @@ public sealed class LevelCell
     public bool Hold { get; set; }
 
     public bool StopAtEnd { get; set; }
+
+    /// <summary>A spring lets a move wait until its bounce is back at the bottom.</summary>
+    public bool WaitForBounce { get; set; }
 }
 
 /// <summary>A blade track: its cells from first to last (each linked to the next) and the cells its blades start on.</summary>

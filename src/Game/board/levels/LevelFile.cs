@@ -32,7 +32,7 @@ public static class LevelFile
     private const string Comment = "//";
     private const string Moves = "UDLR";
 
-    private static readonly string[] HeaderKeys = ["name", "world", "start", "solution"];
+    private static readonly string[] HeaderKeys = ["name", "world", "start", "solution", "secret_solution"];
     private static readonly string[] Sections = ["grid", "cells", "tracks"];
 
     /// <summary>Reads a level file; a file that cannot be read is a fault like any other.</summary>
@@ -87,7 +87,8 @@ public static class LevelFile
             var width = ReadGrid();
             var name = _header.TryGetValue("name", out var n) ? n.Value : Path.GetFileNameWithoutExtension(source);
             var world = ReadWorld();
-            var solution = ReadSolution();
+            var solution = ReadSolution("solution", required: true);
+            var secretSolution = ReadSolution("secret_solution", required: false);
             foreach (var (line, body) in _cellLines)
                 ReadCellLine(line, body);
             var tracks = ReadTracks();
@@ -103,6 +104,7 @@ public static class LevelFile
                 World = world,
                 Start = start,
                 Solution = solution,
+                SecretSolution = secretSolution,
                 Cells = _order,
                 Tracks = tracks,
                 Width = width,
@@ -230,11 +232,12 @@ public static class LevelFile
             return world;
         }
 
-        private string ReadSolution()
+        private string ReadSolution(string key, bool required)
         {
-            if (!_header.TryGetValue("solution", out var s))
+            if (!_header.TryGetValue(key, out var s))
             {
-                Fault(0, "no 'solution = ...' (the moves that complete the level, U D L R)");
+                if (required)
+                    Fault(0, $"no '{key} = ...' (the moves that complete the level, U D L R)");
                 return "";
             }
             var moves = new System.Text.StringBuilder();
@@ -245,13 +248,13 @@ public static class LevelFile
                 var up = char.ToUpperInvariant(ch);
                 if (!Moves.Contains(up, StringComparison.Ordinal))
                 {
-                    Fault(s.Line, $"the solution holds '{ch}'; a move is one of U, D, L, R");
+                    Fault(s.Line, $"the {key.Replace('_', ' ')} holds '{ch}'; a move is one of U, D, L, R");
                     return "";
                 }
                 moves.Append(up);
             }
             if (moves.Length == 0)
-                Fault(s.Line, "the solution is empty");
+                Fault(s.Line, $"the {key.Replace('_', ' ')} is empty");
             return moves.ToString();
         }
 
@@ -426,6 +429,9 @@ public static class LevelFile
                     break;
                 case CellKeys.StopAtEnd:
                     Bool(v => cell.StopAtEnd = v);
+                    break;
+                case CellKeys.WaitForBounce:
+                    Bool(v => cell.WaitForBounce = v);
                     break;
                 case CellKeys.Timer:
                     Count(v => cell.Timer = v, min: 1);

@@ -6,6 +6,9 @@ namespace Controllers;
 /// <summary>How a level's stored solution played out.</summary>
 public sealed record ReplayResult(bool Completed, int Steps, int MovesPlayed, string Outcome)
 {
+    /// <summary>The level's secret coin was placed and picked up before the level completed.</summary>
+    public bool SecretFound { get; init; }
+
     public override string ToString() => Outcome;
 }
 
@@ -22,28 +25,32 @@ public static class LevelReplay
     public static ReplayResult Play(LevelData data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        Board.ResetStatics();
-        using var host = new HeadlessHost();
-        try
-        {
-            Secrets.ResetData(0, 0);
-            return Play(data, host);
-        }
-        finally
-        {
-            Board.ResetStatics();
-        }
+        return Play(data, data.SolutionMoves);
+    }
+
+    /// <summary>Plays the given moves (the level's second solution, or a tool's) in a fresh headless run of its own.</summary>
+    public static ReplayResult Play(LevelData data, IReadOnlyList<Direction> moves)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentNullException.ThrowIfNull(moves);
+        using var host = new HeadlessGameHost();
+        Secrets.ResetData(0, 0);
+        return Play(data, moves, host);
     }
 
     /// <summary>Plays the solution in a running headless world.</summary>
     public static ReplayResult Play(LevelData data, HeadlessHost host)
     {
         ArgumentNullException.ThrowIfNull(data);
+        return Play(data, data.SolutionMoves, host);
+    }
+
+    private static ReplayResult Play(LevelData data, IReadOnlyList<Direction> moves, HeadlessHost host)
+    {
         ArgumentNullException.ThrowIfNull(host);
         var builder = LevelContent.Build(data);
         builder.InitializeBoard();
         var board = Board.Instance;
-        var moves = data.SolutionMoves;
         if (board.GetTile(board.GetPlayerPosition()) is null)
             return new ReplayResult(false, 0, 0, "the board did not load the level");
 
@@ -72,6 +79,8 @@ public static class LevelReplay
                 $"does not complete: the character ends on {board.GetPlayerPosition()} with {coinsLeft} coin(s) left");
         }
         var steps = board.MoveCounter;
-        return new ReplayResult(true, steps, moves.Count, $"completes in {steps} {(steps == 1 ? "step" : "steps")}");
+        var secret = Secrets.SecretSpawnedAndCollected();
+        return new ReplayResult(true, steps, moves.Count,
+            $"completes in {steps} {(steps == 1 ? "step" : "steps")}{(secret ? " with the secret" : "")}") { SecretFound = secret };
     }
 }

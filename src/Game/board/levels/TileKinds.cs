@@ -52,6 +52,7 @@ public static class CellKeys
     public const string Active = "active";
     public const string Hold = "hold";
     public const string StopAtEnd = "stop_at_end";
+    public const string WaitForBounce = "wait_for_bounce";
 
     /// <summary>Keys that every kind takes.</summary>
     public static readonly string[] Common = [Coin, Boulder, Secret, Absorbs];
@@ -91,10 +92,10 @@ public static class TileKinds
         new(TileKind.Treasure, 'T', "TreasureTile", true, [CellKeys.Open]),
         new(TileKind.Danger, 'D', "DangerTile", true, []),
         new(TileKind.Lava, 'L', "LavaTile", true, []),
-        new(TileKind.Floor, 'x', "FloorTile", false, []),
-        new(TileKind.Glide, 'g', "GlideTile", false, []),
-        new(TileKind.GlideCrumble, 'G', "GlideCrumbleTile", false, []),
-        new(TileKind.Spring, 'j', "JumpTile", false, []),
+        new(TileKind.Floor, 'x', "FloorTile", true, []),
+        new(TileKind.Glide, 'g', "GlideTile", true, []),
+        new(TileKind.GlideCrumble, 'G', "GlideCrumbleTile", true, []),
+        new(TileKind.Spring, 'j', "JumpTile", true, [CellKeys.WaitForBounce]),
         new(TileKind.ToggleButton, 'b', "ToggleButton", false, ButtonKeys, Button: true),
         new(TileKind.HoldButton, 'h', "HoldButton", false, ButtonKeys, Button: true),
         new(TileKind.TimerButton, 't', "TimerButton", false, [.. ButtonKeys, CellKeys.Timer], Button: true),

@@ -17,6 +17,12 @@ public class LavaTile : DangerTile
     /// <summary>The lava surface.</summary>
     internal Renderer? _lavaRenderer;
 
+    internal static new void ResetStatics()
+    {
+        LavaMaterialInstance = null;
+        StartLavaOffset = Vector3.Zero;
+    }
+
     /// <summary>Sets the lava texture offset of the shared material, or the one it will be made with.</summary>
     public static void SetLavaOffset(Vector3 offset)
     {
@@ -36,7 +42,7 @@ public class LavaTile : DangerTile
         if (!LavaMaterialInstance.IsAlive())
         {
             var source = _lavaRenderer.SharedMaterial;
-            LavaMaterialInstance = source.IsAlive() ? new Material(source) : new Material("Lava", new Color(1f, 0.35f, 0.05f));
+            LavaMaterialInstance = source.IsAlive() ? new Material(source) : new Material("Lava", Colours.LavaHot);
             LavaMaterialInstance.SetVector(WorldUvOffset, new Vector4(StartLavaOffset, 0f));
         }
         _lavaRenderer.SharedMaterial = LavaMaterialInstance;

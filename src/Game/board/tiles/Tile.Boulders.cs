@@ -28,12 +28,12 @@ public abstract partial class Tile
         map.TryGetValue(targetCell, out var target);
 
         HandleBoulderCallback arrival;
-        // A walked crumbling floor drops the boulder like a hole does; it joins here with the floors.
-        if (target is null)
+        // A crumbled floor drops the boulder like a hole does.
+        if (target is null || (IsExactly<FloorTile>(target) || IsExactly<GlideCrumbleTile>(target)) && ((FloorTile)target).walked)
         {
             arrival = _destroyBoulderCallback ??= (_, b, _) => DestroyBoulder(b);
         }
-        // Blades on their track and lethal spikes refuse boulders as well; they join here with their kinds.
+        // Blades on their track refuse boulders as well; they join here with their kind.
         else if (!target.Enterable || target.hasBoulder || target is FinishTile)
         {
             boulder.GetComponent<BoulderFx>()?.BlockedFx();
@@ -45,9 +45,10 @@ public abstract partial class Tile
         }
 
         movingBoulderHandle = StartRoutine(AnimateBoulder(map, dir, boulder, arrival));
-        // Buttons and spikes learn here of a boulder pushed off or onto them, before it arrives.
         return true;
     }
+
+    private static bool IsExactly<T>(Tile tile) where T : Tile => tile.GetType() == typeof(T);
 
     /// <summary>What this tile does when a pushed boulder arrives.</summary>
     public void HandleBoulder(OrderedDictionary<Vector2Int, Tile> map, SceneObject boulder, Direction dir)
@@ -65,8 +66,23 @@ public abstract partial class Tile
             CanAbsorbBoulder = false;
             StartRoutine(AnimateBoulderAbsorbed(boulder));
             boulderObject = null;
+            return;
         }
-        // Glide tiles send an arriving boulder on; they join here with their kinds.
+        if (this is not (GlideTile or GlideCrumbleTile))
+            return;
+
+        // Glide tiles send an arriving boulder on; one that meets a boulder resting on the next glide cell stops
+        // here and sends that one on instead.
+        if (map.TryGetValue(Position + dir.ToVector(), out var ahead) && ahead.hasBoulder
+            && (IsExactly<GlideTile>(ahead) || IsExactly<GlideCrumbleTile>(ahead)))
+        {
+            ahead.MoveBoulder(map, dir);
+            if (this is GlideCrumbleTile crumble)
+                crumble.Breakable?.TriggerLanding();
+            return;
+        }
+        // A crumbling glide floor is marked walked by the slide, and only when the boulder really slides on.
+        MoveBoulder(map, dir);
     }
 
     /// <summary>Puts a boulder on this tile; unless setting up, the change is undoable.</summary>
@@ -122,8 +138,14 @@ public abstract partial class Tile
             boulder.Transform.Position = start + (end - start) * Math.Clamp(f, 0f, 1f);
             if (!halfway && f > 0.5f)
             {
-                // A crumbling glide tile breaks here as the boulder leaves it; it joins with the floors.
+                // A crumbling glide floor breaks as the boulder leaves it.
                 halfway = true;
+                if (this is GlideCrumbleTile crumble)
+                {
+                    board.AddUndoAction(() => crumble.walked = false);
+                    crumble.Breakable?.TriggerTakeOff();
+                    crumble.walked = true;
+                }
             }
             if (f >= 1f)
                 break;

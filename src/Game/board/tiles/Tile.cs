@@ -3,6 +3,7 @@ using System.Numerics;
 using Controllers;
 using Kestrove.Audio;
 using Quorrin.DrusselEdit;
+using Tiles;
 using Vellowick.Engine;
 
 /// <summary>
@@ -24,6 +25,8 @@ public abstract partial class Tile : Component
     /// <summary>Switches the editor marker drawing on.</summary>
     [ShowInInspector]
     public static bool DrawGizmos;
+
+    internal static void ResetStatics() => DrawGizmos = false;
 
     /// <summary>The tile's cell, given by the level builder.</summary>
     public Vector2Int Position;
@@ -146,24 +149,38 @@ public abstract partial class Tile : Component
             walkable = false;
         }
 
-        // Springs join here: leaving one moves two cells in a single step.
+        if (this is JumpTile)
+        {
+            // A spring jumps over the cell ahead, and lands short when the second cell is taken.
+            var beyond = target + d;
+            if (!map.TryGetValue(beyond, out var far) || far.CanBeMovedTo)
+                newPosition = beyond;
+            Leave(newPosition);
+            return MoveResult.ForcedMove;
+        }
 
         if (forcedMove)
         {
-            ExitedTile();
-            BoardAudio.Play(stepOffSound);
+            Leave(newPosition);
             return MoveResult.ForcedMove;
         }
 
         if (walkable)
         {
-            ExitedTile();
-            BoardAudio.Play(stepOffSound);
+            Leave(newPosition);
             return MoveResult.Walking;
         }
 
         newPosition = pos;
         return MoveResult.Stumbled;
+    }
+
+    /// <summary>The character really leaves: handlers set off by the leaving see the cell it goes to.</summary>
+    private void Leave(Vector2Int to)
+    {
+        Board.Instance.NoteLeaving(to);
+        ExitedTile();
+        BoardAudio.Play(stepOffSound);
     }
 
     /// <summary>The character has left the tile.</summary>

@@ -13,13 +13,14 @@ public static class TilePrimitives
     /// <summary>Where the character stands on a primitive tile: just above the block's top face.</summary>
     public static readonly Vector3 PlayerOffset = new(0f, 0.05f, 0f);
 
-    private static readonly Color Moss = new(0.33f, 0.55f, 0.27f);
-    private static readonly Color LightMoss = new(0.45f, 0.66f, 0.35f);
-    private static readonly Color Bark = new(0.42f, 0.29f, 0.18f);
-    private static readonly Color Stone = new(0.55f, 0.53f, 0.5f);
-    private static readonly Color Gold = new(1f, 0.84f, 0.2f);
-    private static readonly Color Pit = new(0.12f, 0.1f, 0.09f);
-    private static readonly Color LavaGlow = new(1f, 0.35f, 0.05f);
+    // The first world's colours, from the one palette.
+    private static readonly Color Moss = WorldPalette.Jungle.Floor;
+    private static readonly Color LightMoss = WorldPalette.Jungle.Accent;
+    private static readonly Color Bark = Colours.Bark;
+    private static readonly Color Stone = WorldPalette.Jungle.Boulder;
+    private static readonly Color Gold = Colours.Gold;
+    private static readonly Color Pit = WorldPalette.Jungle.Pit;
+    private static readonly Color LavaGlow = Colours.LavaHot;
 
     /// <summary>A tile of kind T at a cell, as a child of the level's tile parent.</summary>
     public static T CreateTile<T>(Transform parent, Vector2Int cell) where T : Tile, new()
@@ -89,7 +90,7 @@ public static class TilePrimitives
         coin.Transform.LocalScale = new Vector3(0.35f, 0.04f, 0.35f);
         coin.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
         coin.Transform.Position = tile.Transform.Position + tile.playerOffset + new Vector3(0f, 0.55f, 0f);
-        coin.GetComponent<Renderer>()!.SharedMaterial!.SetColor(Material.EmissionProperty, new Color(0.5f, 0.4f, 0.05f));
+        coin.GetComponent<Renderer>()!.SharedMaterial!.SetColor(Material.EmissionProperty, Colours.GoldGlow);
         tile.HasCoin = true;
         tile.coinObject = coin;
         return coin;

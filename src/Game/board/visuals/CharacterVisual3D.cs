@@ -1,31 +1,97 @@
 using System.Numerics;
 using Controllers;
+using Tiles;
 using Vellowick.Engine;
 
 /// <summary>
 /// Turns the character's model smoothly towards its facing, which the board announces with every step, turn
-/// and state change. The poses of the model's animation come with the engine's animator; until then the turn
-/// alone tells the facing.
+/// and state change, and shows what the glide and spring tiles announce: streaks behind the character while it
+/// glides, a squash at every spring bounce. The other poses of the model come with the engine's animator; until
+/// then the turn alone tells the facing.
 /// </summary>
 public sealed class CharacterVisual3D : Component
 {
+    /// <summary>How long the squash of a spring bounce lasts, in seconds.</summary>
+    private const float SquashDuration = 0.25f;
+
     /// <summary>Turning speed towards the facing, degrees per second.</summary>
     public float _rotationSpeed = 100f;
 
+    /// <summary>Shown while the character glides.</summary>
+    public SceneObject? glideStreaks;
+
     private Vector3 _targetLookDirection = Vector3.UnitZ;
+    private Vector3 _restScale = Vector3.One;
+    private float _squash = 1f;
 
     /// <summary>The facing being turned to.</summary>
     public Vector3 TargetLookDirection => _targetLookDirection;
 
-    protected override void OnEnabled() => Board.OnAnimateDirection += OnAnimateDirection;
+    /// <summary>The glide pose is on (between a glide start and its stop).</summary>
+    public bool Gliding { get; private set; }
 
-    protected override void OnDisabled() => Board.OnAnimateDirection -= OnAnimateDirection;
+    /// <summary>How many spring bounces the model has shown.</summary>
+    public int SpringJumps { get; private set; }
+
+    protected override void OnCreated()
+    {
+        _restScale = Transform.LocalScale;
+        ShowGlide();
+    }
+
+    protected override void OnEnabled()
+    {
+        Board.OnAnimateDirection += OnAnimateDirection;
+        JumpTile.OnAnimateDirection += OnAnimateDirection;
+        JumpTile.OnSpringJump += OnSpringJump;
+        GlideTile.OnGlideStart += OnGlideStart;
+        GlideCrumbleTile.OnGlideStart += OnGlideStart;
+        GlideTile.OnGlideStop += OnGlideEnd;
+        GlideCrumbleTile.OnGlideStop += OnGlideEnd;
+    }
+
+    protected override void OnDisabled()
+    {
+        Board.OnAnimateDirection -= OnAnimateDirection;
+        JumpTile.OnAnimateDirection -= OnAnimateDirection;
+        JumpTile.OnSpringJump -= OnSpringJump;
+        GlideTile.OnGlideStart -= OnGlideStart;
+        GlideCrumbleTile.OnGlideStart -= OnGlideStart;
+        GlideTile.OnGlideStop -= OnGlideEnd;
+        GlideCrumbleTile.OnGlideStop -= OnGlideEnd;
+    }
 
     public void OnAnimateDirection(Direction direction, Board.PlayerState playerState, bool animationChanged)
     {
-        _ = playerState;
         _ = animationChanged;
         _targetLookDirection = GetMoveDirection(direction);
+        // A character that stands is not gliding, whatever ended its move.
+        if (playerState == Board.PlayerState.Standing && Gliding)
+            OnGlideEnd();
+    }
+
+    public void OnGlideStart()
+    {
+        Gliding = true;
+        ShowGlide();
+    }
+
+    public void OnGlideEnd()
+    {
+        Gliding = false;
+        ShowGlide();
+    }
+
+    public void OnSpringJump()
+    {
+        SpringJumps++;
+        _squash = 0f;
+    }
+
+    private void ShowGlide()
+    {
+        if (glideStreaks.IsAlive())
+            glideStreaks.SetActive(Gliding);
     }
 
     protected override void OnUpdate()
@@ -37,6 +103,17 @@ public sealed class CharacterVisual3D : Component
         Transform.Rotation = angle == 0f
             ? target
             : Rotations.SlerpUnclamped(current, target, MathF.Min(1f, _rotationSpeed * Time.DeltaTime / angle));
+
+        if (_squash < 1f)
+        {
+            _squash = MathF.Min(1f, _squash + Time.DeltaTime / SquashDuration);
+            // Squat as the bounce begins, stretch a little on the way up, then the rest shape.
+            var s = MathF.Sin(_squash * MathF.PI);
+            var height = _squash < 0.4f ? 1f - 0.22f * MathF.Sin(_squash / 0.4f * MathF.PI) : 1f + 0.08f * s;
+            Transform.LocalScale = new Vector3(_restScale.X / MathF.Sqrt(height), _restScale.Y * height, _restScale.Z / MathF.Sqrt(height));
+            if (_squash >= 1f)
+                Transform.LocalScale = _restScale;
+        }
     }
 
     /// <summary>The world direction a move faces.</summary>
@@ -66,13 +143,14 @@ public sealed class CharacterVisual3D : Component
 /// <summary>The character and the secret coin, built from primitives.</summary>
 public static class CharacterModel
 {
-    private static readonly Color Coat = new(0.78f, 0.22f, 0.17f);
+    private static readonly Color Coat = Colours.Coat;
     private static readonly Color Skin = new(0.96f, 0.78f, 0.6f);
     private static readonly Color Nose = new(0.93f, 0.62f, 0.48f);
     private static readonly Color Eye = new(0.08f, 0.07f, 0.1f);
     private static readonly Color Hat = new(0.33f, 0.21f, 0.12f);
-    private static readonly Color Band = new(0.95f, 0.75f, 0.25f);
+    private static readonly Color Band = Colours.Gold;
     private static readonly Color Pack = new(0.45f, 0.33f, 0.2f);
+    private static readonly Color StreakColor = new(1f, 1f, 1f, 0.7f);
 
     /// <summary>How fast the model turns to a new facing: a quarter turn in an eighth of a second.</summary>
     public const float TurnSpeed = 720f;
@@ -122,8 +200,29 @@ public static class CharacterModel
         pack.Transform.LocalPosition = new Vector3(0f, 0.36f, -0.17f);
         pack.Transform.LocalScale = new Vector3(0.24f, 0.26f, 0.1f);
 
-        player.AddComponent<CharacterVisual3D>(v => v._rotationSpeed = TurnSpeed);
+        var streaks = BuildGlideStreaks(player);
+        player.AddComponent<CharacterVisual3D>(v =>
+        {
+            v._rotationSpeed = TurnSpeed;
+            v.glideStreaks = streaks;
+        });
         return player;
+    }
+
+    /// <summary>Pale streaks trailing behind the character (-z) at its feet, shown while it glides.</summary>
+    private static SceneObject BuildGlideStreaks(SceneObject player)
+    {
+        var streaks = player.CreateChild("GlideStreaks");
+        var lanes = new[] { (-0.24f, 0.08f, 0.5f), (0.24f, 0.12f, 0.42f), (-0.1f, 0.34f, 0.34f), (0.12f, 0.26f, 0.46f) };
+        foreach (var (x, y, length) in lanes)
+        {
+            var streak = Primitives.Create(PrimitiveShape.Cube, "Streak", StreakColor, streaks, ShaderKind.Transparent);
+            streak.Transform.LocalPosition = new Vector3(x, y, -0.3f - length / 2f);
+            streak.Transform.LocalScale = new Vector3(0.03f, 0.03f, length);
+            streak.GetComponent<Renderer>()!.CastShadows = false;
+        }
+        streaks.SetActive(false);
+        return streaks;
     }
 
     /// <summary>The secret coin: a wide coin with a star on both faces; the board gives it its dark colours.</summary>

@@ -10,15 +10,31 @@ public static class TileSounds
 
     public static void Assign(Tile tile, int world)
     {
-        tile.stepOnSound = SoundCatalogue.Get(StepByWorld[Math.Clamp(world, 0, StepByWorld.Length - 1)]);
+        ArgumentNullException.ThrowIfNull(tile);
+        tile.stepOnSound = tile switch
+        {
+            // A glide has its loop, so the cells it passes say nothing; a spring twangs at every bounce.
+            GlideTile or GlideCrumbleTile => null,
+            JumpTile => SoundCatalogue.Get("Spring"),
+            _ => SoundCatalogue.Get(StepByWorld[Math.Clamp(world, 0, StepByWorld.Length - 1)]),
+        };
         tile.coinPickupSfx = SoundCatalogue.Get("Coin");
         tile._absorbSound = SoundCatalogue.Get("BoulderSink");
         tile._deathSound = tile switch
         {
             LavaTile => SoundCatalogue.Get("LavaDeath"),
-            DangerTile => SoundCatalogue.Get("FallDeath"),
+            DangerTile or FloorTile => SoundCatalogue.Get("FallDeath"),
             _ => null,
         };
+        switch (tile)
+        {
+            case FloorTile:
+                tile.stepOffSound = SoundCatalogue.Get("Crumble");
+                break;
+            case GlideTile glide:
+                glide.SetGlideLoop(SoundCatalogue.Get<LoopAudioAsset>("GlideLoop"));
+                break;
+        }
         if (tile is TreasureTile treasure)
             treasure._openSound = SoundCatalogue.Get("TreasureOpen");
         if (tile.boulderObject.IsAlive() && tile.boulderObject.GetComponent<BoulderFx>() is { } fx)

@@ -9,7 +9,7 @@ using Vellowick.Engine;
 /// built from primitives with the fields the board animates (visual block, coin and boulder objects, the chest lid,
 /// the lava surface). Levels are made by copying them.
 /// </summary>
-public sealed class TileTemplates
+public sealed partial class TileTemplates
 {
     /// <summary>Where the character stands on these tiles: just above the block's top face.</summary>
     public static readonly Vector3 PlayerOffset = new(0f, 0.05f, 0f);
@@ -19,11 +19,11 @@ public sealed class TileTemplates
 
     private static readonly ConditionalWeakTable<World, Dictionary<string, TileTemplates>> Cache = new();
 
-    private static readonly Color LavaHot = new(1f, 0.45f, 0.08f);
-    private static readonly Color LavaCrust = new(0.22f, 0.1f, 0.07f);
-    private static readonly Color Basalt = new(0.25f, 0.2f, 0.19f);
-    private static readonly Color Soot = new(0.12f, 0.1f, 0.1f);
-    private static readonly Color CoolStone = new(0.66f, 0.62f, 0.56f);
+    private static readonly Color LavaHot = Colours.LavaHot;
+    private static readonly Color LavaCrust = Colours.LavaCrust;
+    private static readonly Color LavaGlint = Colours.LavaGlint;
+    private static readonly Color Basalt = Colours.Basalt;
+    private static readonly Color Soot = Colours.Soot;
 
     private readonly Dictionary<TileKind, SceneObject> _tiles = [];
 
@@ -64,6 +64,10 @@ public sealed class TileTemplates
         TileKind.Treasure => typeof(TreasureTile),
         TileKind.Danger => typeof(DangerTile),
         TileKind.Lava => typeof(LavaTile),
+        TileKind.Floor => typeof(FloorTile),
+        TileKind.Glide => typeof(GlideTile),
+        TileKind.GlideCrumble => typeof(GlideCrumbleTile),
+        TileKind.Spring => typeof(JumpTile),
         _ => null,
     };
 
@@ -122,6 +126,7 @@ public sealed class TileTemplates
         SceneObject? lid = null;
         Renderer? lava = null;
         FinishVisual? finishVisual = null;
+        Action<Tile>? wire = null;
         if (kind == TileKind.Wall)
             BuildWallTop(root); // the first child, so the wall's top can be hidden alone
 
@@ -146,6 +151,9 @@ public sealed class TileTemplates
             case TileKind.Wall:
                 BuildFloorBlock(block, Palette.Wall);
                 break;
+            case TileKind.Floor or TileKind.Glide or TileKind.GlideCrumble or TileKind.Spring:
+                wire = BuildMechanism(kind, root, block);
+                break;
             default:
                 BuildFloorBlock(block, Palette.Floor);
                 break;
@@ -162,6 +170,7 @@ public sealed class TileTemplates
             lavaTile._lavaRenderer = lava;
         if (finishVisual is not null)
             finishVisual.finish = (FinishTile)tile;
+        wire?.Invoke(tile);
         return root;
     }
 
@@ -226,19 +235,22 @@ public sealed class TileTemplates
     }
 
     /// <summary>
-    /// Marks a pit or pool that a boulder can fill: stepping stones in its corners, and a pit's inside shows
-    /// shallower.
+    /// Marks a pit or pool that a boulder can fill: a ring of stepping stones in the palette's contrasting colour
+    /// around its inside, and a pit's inside shows shallower.
     /// </summary>
     public void ShowShallow(Tile tile)
     {
         ArgumentNullException.ThrowIfNull(tile);
         var marks = tile.SceneObject.CreateChild("Shallow");
-        for (var i = 0; i < 4; i++)
+        for (var i = 0; i < 8; i++)
         {
-            // Pale stones stand out against glowing lava, the rim's colour against a dark pit.
-            var stone = Primitives.Create(PrimitiveShape.Sphere, "Stone", tile is LavaTile ? CoolStone : Palette.PitRim, marks);
-            stone.Transform.LocalPosition = new Vector3((i & 1) == 0 ? -0.24f : 0.24f, -0.08f, (i & 2) == 0 ? -0.24f : 0.24f);
-            stone.Transform.LocalScale = new Vector3(0.16f, 0.1f, 0.16f);
+            // Corners and edge middles, leaving the hazard itself visible in the middle.
+            var angle = i * MathF.Tau / 8f;
+            var reach = i % 2 == 0 ? 0.24f : 0.3f;
+            var stone = Primitives.Create(PrimitiveShape.Sphere, "Stone", Palette.Shallow, marks);
+            stone.Transform.LocalPosition = new Vector3(MathF.Cos(angle) * reach, -0.06f, MathF.Sin(angle) * reach);
+            stone.Transform.LocalScale = new Vector3(0.17f, 0.09f, 0.17f);
+            stone.GetComponent<Renderer>()!.CastShadows = false;
         }
         if (tile.Transform.Find("Block/Inside") is { } inside && inside.SceneObject.GetComponent<Renderer>() is { } r)
             r.Material.Color = Color.Lerp(Palette.Pit, Palette.PitRim, 0.35f);
@@ -274,6 +286,11 @@ public sealed class TileTemplates
             crust.Transform.LocalScale = new Vector3(0.16f - 0.03f * i, 0.04f, 0.11f - 0.015f * i);
             crust.GetComponent<Renderer>()!.CastShadows = false;
             flow.crusts.Add(crust.Transform);
+            // A hot glint beside each crust, carried round with it, so the pool reads as glowing.
+            var glint = Primitives.Create(PrimitiveShape.Sphere, "Glint", LavaGlint, crust, ShaderKind.Unlit);
+            glint.Transform.LocalPosition = new Vector3(-1.3f, 0f, 0.5f);
+            glint.Transform.LocalScale = new Vector3(0.9f, 0.8f, 1.1f);
+            glint.GetComponent<Renderer>()!.CastShadows = false;
         }
         return renderer;
     }
@@ -332,7 +349,7 @@ public sealed class TileTemplates
         chest.Transform.LocalScale = new Vector3(0.6f, 0.34f, 0.42f);
         foreach (var x in new[] { -0.2f, 0.2f })
         {
-            var band = Primitives.Create(PrimitiveShape.Cube, "Band", WorldPalette.Gold, root);
+            var band = Primitives.Create(PrimitiveShape.Cube, "Band", Colours.Gold, root);
             band.Transform.LocalPosition = new Vector3(x, 0.19f, 0f);
             band.Transform.LocalScale = new Vector3(0.06f, 0.35f, 0.43f);
         }
@@ -341,13 +358,13 @@ public sealed class TileTemplates
         var lidShape = Primitives.Create(PrimitiveShape.Cube, "LidShape", Palette.ChestWood, lid);
         lidShape.Transform.LocalPosition = new Vector3(0.31f, 0.06f, 0f);
         lidShape.Transform.LocalScale = new Vector3(0.62f, 0.12f, 0.44f);
-        var trim = Primitives.Create(PrimitiveShape.Cube, "LidTrim", WorldPalette.Gold, lid);
+        var trim = Primitives.Create(PrimitiveShape.Cube, "LidTrim", Colours.Gold, lid);
         trim.Transform.LocalPosition = new Vector3(0.31f, 0.125f, 0f);
         trim.Transform.LocalScale = new Vector3(0.5f, 0.02f, 0.3f);
-        var treasure = Primitives.Create(PrimitiveShape.Sphere, "Treasure", WorldPalette.Gold, root);
+        var treasure = Primitives.Create(PrimitiveShape.Sphere, "Treasure", Colours.Gold, root);
         treasure.Transform.LocalPosition = new Vector3(0f, 0.34f, 0f);
         treasure.Transform.LocalScale = new Vector3(0.44f, 0.08f, 0.3f);
-        treasure.GetComponent<Renderer>()!.SharedMaterial!.SetColor(Material.EmissionProperty, WorldPalette.GoldGlow);
+        treasure.GetComponent<Renderer>()!.SharedMaterial!.SetColor(Material.EmissionProperty, Colours.GoldGlow);
 
         var padlock = Primitives.Create(PrimitiveShape.Cube, "Lock", new Color(0.25f, 0.25f, 0.28f), root);
         padlock.Transform.LocalPosition = new Vector3(0f, 0.3f, -0.23f);
@@ -367,9 +384,9 @@ public sealed class TileTemplates
     private static SceneObject BuildCoin()
     {
         var coin = SceneObject.CreateTemplate("Coin");
-        var face = Primitives.Create(PrimitiveShape.Cylinder, "Face", WorldPalette.Gold, coin);
+        var face = Primitives.Create(PrimitiveShape.Cylinder, "Face", Colours.Gold, coin);
         face.Transform.LocalScale = new Vector3(0.38f, 0.08f, 0.38f);
-        face.GetComponent<Renderer>()!.SharedMaterial!.SetColor(Material.EmissionProperty, WorldPalette.GoldGlow);
+        face.GetComponent<Renderer>()!.SharedMaterial!.SetColor(Material.EmissionProperty, Colours.GoldGlow);
         var rim = Primitives.Create(PrimitiveShape.Cylinder, "Emblem", new Color(0.95f, 0.62f, 0.12f), face);
         rim.Transform.LocalScale = new Vector3(0.6f, 1.25f, 0.6f);
         face.AddComponent<CoinSpin>();

@@ -36,6 +36,16 @@ public sealed class GameLevelController : Component
 
     static GameLevelController() => StartLevel = (0, 0);
 
+    internal static void ResetStatics()
+    {
+        _instance = null;
+        StartLevel = (0, 0);
+        ExtraZoom = false;
+        OnStartLevel = null;
+        OnExitWorld = null;
+        OnAspectChanged = null;
+    }
+
     /// <summary>Closer camera; written by the settings.</summary>
     public static bool ExtraZoom { get; set; }
 

@@ -14,4 +14,6 @@ public sealed class RunBeforeAnythingElse : Component
     }
 
     protected override void OnApplicationQuit() => HasRun = false;
+
+    internal static void ResetStatics() => HasRun = false;
 }

@@ -45,6 +45,9 @@ public class RuntimeWorldLevels
         set => _loaded = value;
     }
 
+    // A catalogue put in place of the game's own goes; the next use reads content/ again.
+    internal static void ResetStatics() => _loaded = null;
+
     public static RuntimeWorldLevels Load(string path) => Parse(File.ReadAllText(path), path);
 
     /// <summary>Reads and checks the catalogue; a fault throws <see cref="FormatException"/> naming the source.</summary>

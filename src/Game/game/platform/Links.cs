@@ -16,8 +16,12 @@ public static class GameLinks
 /// </summary>
 public static class LinkOpener
 {
+    private static readonly Action<ProcessStartInfo> StartProcess = static info => Process.Start(info)?.Dispose();
+
     // Replaced by tests so that no browser is started.
-    internal static Action<ProcessStartInfo> Launch = static info => Process.Start(info)?.Dispose();
+    internal static Action<ProcessStartInfo> Launch = StartProcess;
+
+    internal static void ResetStatics() => Launch = StartProcess;
 
     /// <summary>Opens <paramref name="url"/>; false (and a warning) when it is not an https address or no opener ran.</summary>
     public static bool Open(string? url)

@@ -37,6 +37,12 @@ public sealed class MoveToLevel : Component
     /// <summary>The level camera of the loaded world scene, or null.</summary>
     public static MoveToLevel? Instance => _instance.IsAlive() ? _instance : null;
 
+    internal static void ResetStatics()
+    {
+        _instance = null;
+        OnCameraMoved = null;
+    }
+
     public IReadOnlyList<LevelBuilder> LevelBuilders => _levelBuilders;
 
     /// <summary>The level the camera goes to; setting another one starts a glide.</summary>

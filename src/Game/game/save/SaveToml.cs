@@ -5,7 +5,7 @@ namespace SaveManager;
 
 /// <summary>
 /// The save record as TOML text, keyed by the record's field names. Masks are written as the signed reading of
-/// their 64 bits so every mask survives the trip; a value of the wrong kind fails the whole parse.
+/// their 64 bits so every mask survives the trip; reading keeps every field that reads and names the rest.
 /// </summary>
 public static class SaveToml
 {
@@ -33,61 +33,175 @@ public static class SaveToml
         return TomlSerializer.Serialize(root);
     }
 
-    /// <summary>Parses stored text; throws <see cref="FormatException"/> (or the parser's error) on bad input.</summary>
-    public static SaveData Read(string text)
+    /// <summary>
+    /// Reads stored text field by field: every value that reads is kept, and each one that does not (a value of the
+    /// wrong kind, an achievement the game does not declare, a key it does not know) is left out and named in
+    /// <paramref name="faults"/>. Throws <see cref="FormatException"/> (or the parser's error) only when the text is
+    /// not TOML at all.
+    /// </summary>
+    public static SaveData Read(string text, ICollection<string> faults)
     {
+        ArgumentNullException.ThrowIfNull(faults);
         var root = TomlSerializer.Deserialize<TomlTable>(text) ?? throw new FormatException("Empty TOML document.");
+        var read = new Reader(faults);
         var data = new SaveData();
-        if (root.TryGetValue("WorldDatas", out var worlds))
-            data.WorldDatas = Tables(worlds, "WorldDatas").Select(ReadWorld).ToList();
-        if (root.TryGetValue("LastPlayedLevel", out var level))
-            data.LastPlayedLevel = Int(level, "LastPlayedLevel");
-        if (root.TryGetValue("LastPlayedWorld", out var world))
-            data.LastPlayedWorld = Int(world, "LastPlayedWorld");
-        if (root.TryGetValue("SerializedAchievementDatas", out var achievements))
-            data.SerializedAchievementDatas = Tables(achievements, "SerializedAchievementDatas").Select(ReadAchievement).ToList();
-        if (root.TryGetValue("GameStartedOnce", out var started))
-            data.GameStartedOnce = Bool(started, "GameStartedOnce");
+        foreach (var (key, value) in root)
+        {
+            switch (key)
+            {
+                case "WorldDatas":
+                    data.WorldDatas = read.Tables(value, key).Select((t, i) => t is null ? new WorldData() : read.World(t, $"WorldDatas[{i}]")).ToList();
+                    break;
+                case "LastPlayedLevel":
+                    data.LastPlayedLevel = read.Int(value, key) ?? data.LastPlayedLevel;
+                    break;
+                case "LastPlayedWorld":
+                    data.LastPlayedWorld = read.Int(value, key) ?? data.LastPlayedWorld;
+                    break;
+                case "SerializedAchievementDatas":
+                    data.SerializedAchievementDatas = read.Tables(value, key)
+                        .Select((t, i) => t is null ? null : read.Achievement(t, $"SerializedAchievementDatas[{i}]"))
+                        .OfType<AchievementData>()
+                        .ToList();
+                    break;
+                case "GameStartedOnce":
+                    data.GameStartedOnce = read.Bool(value, key) ?? data.GameStartedOnce;
+                    break;
+                default:
+                    faults.Add($"unknown key '{key}' is left out");
+                    break;
+            }
+        }
         return data;
     }
 
-    private static WorldData ReadWorld(TomlTable t)
+    /// <summary>Reads stored text that must be whole: any fault throws <see cref="FormatException"/> naming them all.</summary>
+    public static SaveData Read(string text)
     {
-        var w = new WorldData();
-        if (t.TryGetValue("UnlockedLevels", out var levels))
-            w.UnlockedLevels = unchecked((ulong)Long(levels, "UnlockedLevels"));
-        if (t.TryGetValue("UnlockedSecrets", out var secrets))
-            w.UnlockedSecrets = unchecked((ulong)Long(secrets, "UnlockedSecrets"));
-        if (t.TryGetValue("BestScores", out var scores))
-        {
-            if (scores is not TomlArray array)
-                throw new FormatException("BestScores must be an array of integers.");
-            w.BestScores = array.Select(v => Int(v, "BestScores")).ToList();
-        }
-        return w;
+        var faults = new List<string>();
+        var data = Read(text, faults);
+        return faults.Count == 0 ? data : throw new FormatException(string.Join("; ", faults));
     }
 
-    private static AchievementData ReadAchievement(TomlTable t)
+    private sealed class Reader(ICollection<string> faults)
     {
-        var a = new AchievementData();
-        if (t.TryGetValue("AchievementId", out var id))
+        public WorldData World(TomlTable t, string where)
         {
-            if (id is not string name || !Enum.GetNames<AchievementId>().Contains(name))
-                throw new FormatException($"Unknown achievement '{id}'.");
-            a.AchievementId = Enum.Parse<AchievementId>(name);
+            var w = new WorldData();
+            foreach (var (key, value) in t)
+            {
+                switch (key)
+                {
+                    case "UnlockedLevels":
+                        w.UnlockedLevels = Mask(value, $"{where}.{key}") ?? w.UnlockedLevels;
+                        break;
+                    case "UnlockedSecrets":
+                        w.UnlockedSecrets = Mask(value, $"{where}.{key}") ?? w.UnlockedSecrets;
+                        break;
+                    case "BestScores":
+                        // A bad count keeps its place as "no score", so the levels after it keep theirs.
+                        if (value is TomlArray array)
+                            w.BestScores = array.Select((v, i) => Int(v, $"{where}.BestScores[{i}]") ?? SaveHolder.MaxSteps).ToList();
+                        else
+                            Fault($"{where}.BestScores", "must be an array of integers");
+                        break;
+                    default:
+                        faults.Add($"unknown key '{where}.{key}' is left out");
+                        break;
+                }
+            }
+            return w;
         }
-        if (t.TryGetValue("Flags", out var flags))
+
+        public AchievementData? Achievement(TomlTable t, string where)
         {
-            var v = Long(flags, "Flags");
-            if (v is < 0 or > uint.MaxValue)
-                throw new FormatException("Flags is out of range.");
-            a.Flags = (uint)v;
+            var a = new AchievementData();
+            if (t.TryGetValue("AchievementId", out var id))
+            {
+                if (id is not string name || !Enum.GetNames<AchievementId>().Contains(name))
+                {
+                    faults.Add($"{where} names an unknown achievement '{id}' and is left out");
+                    return null;
+                }
+                a.AchievementId = Enum.Parse<AchievementId>(name);
+            }
+            foreach (var (key, value) in t)
+            {
+                switch (key)
+                {
+                    case "AchievementId":
+                        break;
+                    case "Flags":
+                        var flags = Long(value, $"{where}.Flags");
+                        if (flags is < 0 or > uint.MaxValue)
+                            Fault($"{where}.Flags", "is out of range");
+                        else if (flags is { } f)
+                            a.Flags = (uint)f;
+                        break;
+                    case "Progress":
+                        a.Progress = Int(value, $"{where}.Progress") ?? a.Progress;
+                        break;
+                    case "Completed":
+                        a.Completed = Bool(value, $"{where}.Completed") ?? a.Completed;
+                        break;
+                    default:
+                        faults.Add($"unknown key '{where}.{key}' is left out");
+                        break;
+                }
+            }
+            return a;
         }
-        if (t.TryGetValue("Progress", out var progress))
-            a.Progress = Int(progress, "Progress");
-        if (t.TryGetValue("Completed", out var completed))
-            a.Completed = Bool(completed, "Completed");
-        return a;
+
+        /// <summary>The tables of an array of tables; an element that is not a table stands as null, keeping the places.</summary>
+        public IEnumerable<TomlTable?> Tables(object value, string key)
+        {
+            switch (value)
+            {
+                case TomlTableArray tables:
+                    return tables;
+                case TomlArray array:
+                    return array.Select((x, i) =>
+                    {
+                        if (x is TomlTable t)
+                            return t;
+                        Fault($"{key}[{i}]", "must be a table");
+                        return null;
+                    }).ToList();
+                default:
+                    Fault(key, "must be an array of tables");
+                    return [];
+            }
+        }
+
+        public long? Long(object? value, string key)
+        {
+            if (value is long l)
+                return l;
+            Fault(key, "must be an integer");
+            return null;
+        }
+
+        public int? Int(object? value, string key)
+        {
+            if (Long(value, key) is not { } l)
+                return null;
+            if (l is >= int.MinValue and <= int.MaxValue)
+                return (int)l;
+            Fault(key, "is out of range");
+            return null;
+        }
+
+        public ulong? Mask(object? value, string key) => Long(value, key) is { } l ? unchecked((ulong)l) : null;
+
+        public bool? Bool(object? value, string key)
+        {
+            if (value is bool b)
+                return b;
+            Fault(key, "must be true or false");
+            return null;
+        }
+
+        private void Fault(string key, string what) => faults.Add($"{key} {what}; it is left out");
     }
 
     private static object TablesOrEmpty(IEnumerable<TomlTable> tables)
@@ -106,23 +220,4 @@ public static class SaveToml
             array.Add((long)v);
         return array;
     }
-
-    private static IEnumerable<TomlTable> Tables(object value, string key) => value switch
-    {
-        TomlTableArray tables => tables,
-        TomlArray array when array.All(x => x is TomlTable) => array.Cast<TomlTable>(),
-        _ => throw new FormatException($"{key} must be an array of tables."),
-    };
-
-    private static long Long(object? value, string key) =>
-        value is long l ? l : throw new FormatException($"{key} must be an integer.");
-
-    private static int Int(object? value, string key)
-    {
-        var l = Long(value, key);
-        return l is < int.MinValue or > int.MaxValue ? throw new FormatException($"{key} is out of range.") : (int)l;
-    }
-
-    private static bool Bool(object? value, string key) =>
-        value is bool b ? b : throw new FormatException($"{key} must be true or false.");
 }

@@ -250,5 +250,6 @@ public class MenuController : Component
     {
         AlwaysShowMouse = false;
         _instance = null;
+        OnMenuOpened = null;
     }
 }

@@ -10,6 +10,11 @@ public abstract class AbstractAudioAsset : EngineObject
 
     public string Id => Name;
 
+    /// <summary>Forgets the choices made so far, as when the asset is freshly loaded.</summary>
+    internal virtual void ResetRunState()
+    {
+    }
+
     /// <summary>The next index of a list of <paramref name="count"/> items after <paramref name="index"/> (below 0: none chosen yet).</summary>
     internal static int NextIndex(AudioAssetPlayType playType, int index, int count)
     {
@@ -38,6 +43,8 @@ public class OneShotAudioAsset : AbstractAudioAsset
 
     public int PlayIndex { get; private set; } = -1;
 
+    internal override void ResetRunState() => PlayIndex = -1;
+
     public AudioSubAsset? GetNextOneShotClip()
     {
         if (audioSubAssets is not { Count: > 0 } list)
@@ -63,6 +70,8 @@ public class LoopAudioAsset : AbstractAudioAsset
     public bool HasIntro => introSubAsset is not null;
 
     public void Reset() => IsCurrentClipIntro = false;
+
+    internal override void ResetRunState() => Reset();
 
     public AudioSubAsset? GetNextSubAsset()
     {
@@ -92,6 +101,8 @@ public class PlaylistAudioAsset : AbstractAudioAsset
     public override AudioAssetType AssetType => AudioAssetType.Playlist;
 
     public int PlayIndex { get; private set; } = -1;
+
+    internal override void ResetRunState() => PlayIndex = -1;
 
     public float InBetweenDelay => inBetweeenDelay;
 

@@ -14,14 +14,7 @@ public class AudioSystem : MonoSingleton<AudioSystem>
     public const float AudioMaxValue = 20f;
     public const float AudioDefaultValue = 0f;
 
-    internal readonly Dictionary<AudioMixerGroupType, string> propNames = new()
-    {
-        [AudioMixerGroupType.Master] = "MasterVolume",
-        [AudioMixerGroupType.BGA] = "BgsVolume",
-        [AudioMixerGroupType.BGM] = "BgmVolume",
-        [AudioMixerGroupType.SFX] = "SfxVolume",
-        [AudioMixerGroupType.UiSfx] = "UiVolume",
-    };
+    internal readonly IReadOnlyDictionary<AudioMixerGroupType, string> propNames = AudioMixerManager.VolumeParameters;
 
     public AudioMixerManager audioMixerManager = new();
 

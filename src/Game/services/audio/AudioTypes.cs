@@ -17,7 +17,7 @@ public enum AudioAssetPlayType
     SequentialRandomStart = 3,
 }
 
-/// <summary>The mixer's groups, in the engine's order: the values match <see cref="Vellowick.Engine.Audio.MixerGroup"/>.</summary>
+/// <summary>The mixer's groups; each value is the group's place in <see cref="AudioMixerManager.Layout"/>.</summary>
 public enum AudioMixerGroupType
 {
     Master = 0,

@@ -34,6 +34,15 @@ public sealed class SoundCatalogue
         set => _default = value;
     }
 
+    // The decoded clips stay loaded; only the assets' choices start over.
+    internal static void ResetStatics()
+    {
+        if (_default is null)
+            return;
+        foreach (var asset in _default._assets.Values)
+            asset.ResetRunState();
+    }
+
     /// <summary>An asset of the game's catalogue by name, or null (logged) when there is none.</summary>
     public static AbstractAudioAsset? Get(string name) => Default.Find(name);
 

@@ -16,6 +16,8 @@ public sealed class EventSystemSelection(UiEventSystem eventSystem) : IUiSelecti
 
     public UiEventSystem Target { get; } = eventSystem;
 
+    internal static void ResetStatics() => _cached = null;
+
     /// <summary>An adapter over the current event system, or null when there is none.</summary>
     public static EventSystemSelection? ForCurrent()
     {

@@ -33,6 +33,8 @@ public class InputManager : MonoSingleton<InputManager>
     /// </summary>
     public static event Action<Controller?>? ActiveControllerChanged;
 
+    internal static void ResetStatics() => ActiveControllerChanged = null;
+
     public GameplayInput GameplayInput { get; private set; }
 
     public UiInput UiInput { get; private set; }

@@ -42,7 +42,15 @@ public static class Localization
     public const string MissingKeyText = "< missing loc key >";
     public const string MissingText = "< missing loc >";
 
-    static Localization()
+    static Localization() => SyncLanguage();
+
+    internal static void ResetStatics()
+    {
+        OnLanguageChanged = null;
+        SyncLanguage();
+    }
+
+    private static void SyncLanguage()
     {
         try
         {

@@ -11,4 +11,10 @@ public static class RuntimeDebugPanel
 
     /// <summary>Whether the panel is open now.</summary>
     public static bool IsOpen { get; set; }
+
+    internal static void ResetStatics()
+    {
+        RuntimeUiEnabled = true;
+        IsOpen = false;
+    }
 }

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Quorrin.DrusselEdit;
 
 [AttributeUsage(AttributeTargets.Property | AttributeTargets.Field)]
@@ -22,24 +20,9 @@ public sealed class DisplayAsStringAttribute : ValueDrawerAttribute
         CustomFormat = customFormat;
     }
 
-    /// <summary>The text the inspector shows for <paramref name="value"/>.</summary>
-    public string Format(object? value)
-    {
-        if (value is null)
-        {
-            return "(null)";
-        }
-        if (CustomFormat is not null && value is IFormattable formattable)
-        {
-            // Numbers and dates follow the player's culture; other formattables pick their own.
-            IFormatProvider? provider = IsNumber(value) || value is DateTime ? CultureInfo.CurrentCulture : null;
-            return formattable.ToString(CustomFormat, provider);
-        }
-        return value.ToString() ?? string.Empty;
-    }
-
-    private static bool IsNumber(object value) =>
-        value is sbyte or byte or short or ushort or int or uint or long or ulong or float or double or decimal;
+    /// <summary>The text the inspector shows for <paramref name="value"/>: formatted with the custom format when there is one.</summary>
+    public string Format(object? value) =>
+        CustomFormat is not null ? Quorrin.Havrel.FormatUtil.ToString(value, CustomFormat) : value?.ToString() ?? "(null)";
 }
 
 [AttributeUsage(AttributeTargets.Property | AttributeTargets.Field)]
@@ -93,6 +76,9 @@ public sealed class MinMaxIntSliderAttribute : ValueDrawerAttribute
         Min = min;
         Max = max;
     }
+
+    /// <summary>A new range of the current bounds on every read.</summary>
+    public Quorrin.Havrel.IntRange Range => new(Min, Max);
 }
 
 [AttributeUsage(AttributeTargets.Property | AttributeTargets.Field)]
@@ -113,6 +99,9 @@ public sealed class MinMaxSliderAttribute : ValueDrawerAttribute
         Min = min;
         Max = max;
     }
+
+    /// <summary>A new range of the current bounds on every read.</summary>
+    public Quorrin.Havrel.FloatRange Range => new(Min, Max);
 }
 
 [AttributeUsage(AttributeTargets.Property | AttributeTargets.Field)]

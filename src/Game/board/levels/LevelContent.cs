@@ -50,8 +50,7 @@ public static class LevelContent
             tile.CanAbsorbBoulder = cell.CanAbsorbBoulder;
             if (cell.CanAbsorbBoulder)
                 templates.ShowShallow(tile);
-            if (tile is FinishTile finish)
-                finish.Open = cell.Open;
+            LevelWiring.ApplyFields(tile, cell);
             if (cell.HasBoulder)
                 templates.AddBoulder(tile);
             TileSounds.Assign(tile, data.World);

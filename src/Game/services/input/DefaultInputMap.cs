@@ -1,4 +1,6 @@
-namespace Vellowick.Engine.Input;
+using Vellowick.Engine.Input;
+
+namespace Kestrove.Input;
 
 /// <summary>The game's action names, in the map's order.</summary>
 public static class ActionNames
@@ -16,7 +18,8 @@ public static class ActionNames
 }
 
 /// <summary>
-/// The controls the game shows its players (the controls page and its keyboard and pad pictures).
+/// The game's actions and their default bindings, which the host hands to the engine's input mapping; the controls
+/// page and its keyboard and pad pictures show them.
 /// </summary>
 public static class DefaultInputMap
 {

@@ -1,0 +1,72 @@
+using System.Globalization;
+
+namespace Vellowick.WindowBench;
+
+/// <summary>
+/// <c>compare [--runs N] [--frames N] [--sizes 10,20,40]</c> runs the whole comparison (bench/window-bench.sh
+/// builds and starts it under a virtual display); <c>game --level FILE [--all] [--frames N]</c> is one run of the
+/// game on a level, with every picture switch on when <c>--all</c> is given.
+/// </summary>
+internal static class Program
+{
+    private const string Usage = """
+        Usage: Vellowick.WindowBench compare [--runs N] [--frames N] [--sizes 10,20,40]
+               Vellowick.WindowBench game --level FILE [--all] [--frames N]
+        """;
+
+    private static int Main(string[] args)
+    {
+        if (args.Length == 0)
+            return Fail("no command");
+        var runs = 5;
+        var frames = 600;
+        int[] sizes = [10, 20, 40];
+        string? level = null;
+        var all = false;
+        for (var i = 1; i < args.Length; i++)
+        {
+            var value = i + 1 < args.Length ? args[i + 1] : null;
+            switch (args[i])
+            {
+                case "--runs" when Count(value, 1) is { } n:
+                    runs = n;
+                    i++;
+                    break;
+                case "--frames" when Count(value, 60) is { } n:
+                    frames = n;
+                    i++;
+                    break;
+                case "--sizes" when value is not null && value.Split(',').Select(s => Count(s, 1)).ToList() is var list && list.All(n => n is not null):
+                    sizes = [.. list.Select(n => n!.Value)];
+                    i++;
+                    break;
+                case "--level" when value is not null:
+                    level = value;
+                    i++;
+                    break;
+                case "--all":
+                    all = true;
+                    break;
+                default:
+                    return Fail($"'{args[i]}' is not understood here");
+            }
+        }
+        return args[0] switch
+        {
+            "compare" => Compare.Run(runs, frames, sizes),
+            "game" when level is not null => GameRun.Run(level, all, frames),
+            "game" => Fail("game needs --level FILE"),
+            _ => Fail($"unknown command '{args[0]}'"),
+        };
+    }
+
+    private static int? Count(string? text, int least) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= least ? n : null;
+
+    private static int Fail(string why)
+    {
+        Console.Error.WriteLine($"Vellowick.WindowBench: {why}.");
+        Console.Error.WriteLine(Usage);
+        return 2;
+    }
+}

@@ -1,0 +1,72 @@
+using Controllers;
+using Tiles;
+using Vellowick.Engine;
+
+namespace LevelSolver;
+
+/// <summary>
+/// What of the board the search must tell apart, in one place. Every tile writes what any tile can carry (coin,
+/// boulder, sunk boulder, secret coin); each kind then writes its own changing state through its entry below. A
+/// kind without an entry is refused rather than guessed: a state the key leaves out would make the search merge
+/// boards that play differently and report a wrong minimum. A new kind adds its line here.
+/// </summary>
+public static class TileStates
+{
+    private static readonly Dictionary<Type, Action<Tile, StateWriter>> Kinds = new()
+    {
+        [typeof(SolidTile)] = None,
+        [typeof(StartTile)] = None,
+        [typeof(WallTile)] = None,
+        [typeof(DangerTile)] = None,
+        [typeof(LavaTile)] = None,
+        [typeof(FinishTile)] = Finish,
+        [typeof(TreasureTile)] = Finish,
+    };
+
+    /// <summary>The kinds the search knows.</summary>
+    public static IEnumerable<Type> Known => Kinds.Keys;
+
+    /// <summary>The first tile kind of the map the search does not know, if any.</summary>
+    public static Type? Unknown(IEnumerable<Tile> tiles) => tiles.Select(t => t.GetType()).FirstOrDefault(t => !Kinds.ContainsKey(t));
+
+    /// <summary>Writes the whole board: the character's cell, the secret record, deferred toggles and every tile in map order.</summary>
+    public static void Write(Board board, OrderedDictionary<Vector2Int, Tile> map, StateWriter w)
+    {
+        w.Clear();
+        w.Add(board.GetPlayerPosition());
+        var secret = Secrets.State;
+        w.Add(secret.SecretSpawned);
+        w.Add(secret.SecretCollected);
+        w.Add(secret.BouldersPushedOff);
+        // The character's facing is left out on purpose: no rule reads it, only the animation and the input do.
+
+        // Toggles a move left queued run at the end of a later move; which ones, and with what, is state too.
+        var pending = board.PendingToggles;
+        w.Add(pending.Count);
+        foreach (var (item, state) in pending)
+        {
+            w.Add(state);
+            foreach (var call in item?.GetInvocationList() ?? [])
+            {
+                w.Add(call.Target is Tile t ? map.IndexOf(t.Position) : -1);
+                w.Add(call.Method.MetadataToken);
+            }
+        }
+
+        foreach (var (_, tile) in map)
+        {
+            w.Add((tile.HasCoin && !tile.CoinCollected ? 1 : 0)
+                | (tile.hasBoulder ? 2 : 0)
+                | (tile.absorbedBoulder ? 4 : 0)
+                | (tile.CanAbsorbBoulder ? 8 : 0)
+                | (tile.HasSecret ? 16 : 0));
+            Kinds[tile.GetType()](tile, w);
+        }
+    }
+
+    private static void None(Tile tile, StateWriter w)
+    {
+    }
+
+    private static void Finish(Tile tile, StateWriter w) => w.Add(((FinishTile)tile).Open);
+}
