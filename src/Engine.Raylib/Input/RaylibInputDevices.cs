@@ -31,6 +31,9 @@ public sealed class RaylibInputDevices : IInputDevices
     public Vector2Int ScreenSize { get; private set; }
     public Vector2 MousePosition { get; private set; }
     public float MouseWheel { get; private set; }
+
+    /// <summary>Raylib knows the pointer only from its first pointer event; until then it says the top-left corner.</summary>
+    public bool PointerKnown { get; private set; }
     public string TypedText { get; private set; } = "";
 
     // On the desktop a finger arrives as the mouse; reading it as touch as well would count one drag twice.
@@ -40,6 +43,7 @@ public sealed class RaylibInputDevices : IInputDevices
     {
         ScreenSize = new Vector2Int(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
         MousePosition = _pressPosition ?? PointerNow();
+        PointerKnown = PointerKnown || RL.Raylib.IsCursorOnScreen() || RL.Raylib.GetMousePosition() != Vector2.Zero;
         _pressPosition = null;
         MouseWheel = _wheel;
         _wheel = 0;

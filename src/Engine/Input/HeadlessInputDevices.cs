@@ -34,6 +34,7 @@ public sealed class HeadlessInputDevices : IInputDevices
     private sealed class State
     {
         public Vector2 Mouse;
+        public bool PointerKnown = true;
         public float Wheel;
         public string Typed = "";
         public Vector2? Touch;
@@ -43,6 +44,7 @@ public sealed class HeadlessInputDevices : IInputDevices
         public void CopyTo(State other)
         {
             other.Mouse = Mouse;
+            other.PointerKnown = PointerKnown;
             other.Wheel = Wheel;
             other.Typed = Typed;
             other.Touch = Touch;
@@ -131,6 +133,14 @@ public sealed class HeadlessInputDevices : IInputDevices
     {
         CheckFinite(position, nameof(position));
         _pending.Mouse = position;
+        _pending.PointerKnown = true;
+        return this;
+    }
+
+    /// <summary>The window does not know where the pointer is until the next <see cref="MouseMove"/>, as at the start of a desktop run.</summary>
+    public HeadlessInputDevices ForgetPointer()
+    {
+        _pending.PointerKnown = false;
         return this;
     }
 
@@ -295,6 +305,8 @@ public sealed class HeadlessInputDevices : IInputDevices
     public float MouseWheel => _current.Wheel;
 
     public string TypedText => _current.Typed;
+
+    public bool PointerKnown => _current.PointerKnown;
 
     public int TouchCount => _current.Touch is null ? 0 : 1;
 

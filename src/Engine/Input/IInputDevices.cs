@@ -30,6 +30,12 @@ public interface IInputDevices
     /// <summary>Where a mouse button went down since the last poll, or else where the pointer is.</summary>
     Vector2 MousePosition { get; }
 
+    /// <summary>
+    /// Whether the pointer's position is known: a window may learn it only from the first pointer event, so a
+    /// position reported before that is a placeholder and its correction is no move.
+    /// </summary>
+    bool PointerKnown => true;
+
     /// <summary>Held, or pressed at any time since the last poll.</summary>
     bool IsMouseButtonDown(MouseButton button);
 
