@@ -330,6 +330,7 @@ public static class MenuKit
         var scroll = view.SceneObject.AddComponent<ScrollView>();
         scroll.Content = content;
         scroll.Viewport = view;
+        scroll.HideScrollbarWhenContentFits = true;
 
         var bar = LayoutRect.Create("Scrollbar", rect).Place(width - 30, 0, 30, height);
         var barImage = bar.SceneObject.AddComponent<Image>();
@@ -350,6 +351,29 @@ public static class MenuKit
         scrollbar.HandleRect = handle;
         scroll.VerticalScrollbar = scrollbar;
         return scroll;
+    }
+
+    /// <summary>
+    /// A padlock drawn from rounded shapes, for what is still locked: a shackle over a body with a keyhole, in a
+    /// square of <paramref name="size"/> whose top-left is at (x, y). It catches no pointer.
+    /// </summary>
+    public static LayoutRect Padlock(LayoutRect parent, string name, float x, float y, float size, Color colour)
+    {
+        var root = LayoutRect.Create(name, parent).Place(x, y, size, size);
+        var shackle = LayoutRect.Create("Shackle", root).Place(size * 0.22f, size * 0.04f, size * 0.56f, size * 0.62f).SceneObject.AddComponent<Image>();
+        shackle.Color = Color.Clear;
+        shackle.BorderColor = colour;
+        shackle.BorderWidth = size * 0.11f;
+        shackle.CornerRadius = size * 0.28f;
+        var body = LayoutRect.Create("Body", root).Place(size * 0.1f, size * 0.42f, size * 0.8f, size * 0.54f).SceneObject.AddComponent<Image>();
+        body.Color = colour;
+        body.CornerRadius = size * 0.1f;
+        var hole = LayoutRect.Create("Keyhole", root).Place(size * 0.42f, size * 0.56f, size * 0.16f, size * 0.2f).SceneObject.AddComponent<Image>();
+        hole.Color = Color.Lerp(Color.Black, colour, 0.35f) with { A = colour.A };
+        hole.CornerRadius = size * 0.08f;
+        foreach (var image in new[] { shackle, body, hole })
+            image.RaycastTarget = false;
+        return root;
     }
 
     private static FocusFrame AddRing(LayoutRect rect, Selectable target, string? clickSound = null)

@@ -119,6 +119,14 @@ public static class MenuPanels
         trophy.RaycastTarget = false;
         trophyRect.SceneObject.SetActive(false);
 
+        // A world not yet reached shows a padlock where its steps and trophy would be.
+        var padlock = MenuKit.Padlock(button.Layout, "Lock", width / 2 - 50, 330, 100, MenuKit.FaceText with { A = 0.75f });
+        button.SceneObject.AddComponent<LockedMark>(m =>
+        {
+            m._world = world;
+            m._lock = padlock.SceneObject;
+            m._openOnly.AddRange([caption.SceneObject, steps.SceneObject, slot.SceneObject]);
+        });
         button.SceneObject.AddComponent<StepTrophyDisplay>(d =>
         {
             d._worldLevels = worlds;
@@ -154,6 +162,12 @@ public static class MenuPanels
         ringImage.Enabled = false;
         var name = MenuKit.Label(rect, "Name", "", 28, 0, width * 0.45f, height, MenuKit.ButtonFont);
         var steps = MenuKit.Label(rect, "Steps", "", width * 0.45f, 0, width * 0.55f - 28, height, MenuKit.BodyFont, TextAlign.Right);
+        var padlock = MenuKit.Padlock(rect, "Lock", width - 28 - 46, (height - 46) / 2, 46, MenuKit.MutedText);
+        template.AddComponent<LockedMark>(m =>
+        {
+            m._lock = padlock.SceneObject;
+            m._openOnly.Add(steps.SceneObject);
+        });
         var select = MenuKit.Sound(template, MenuKit.SelectSound);
         var click = MenuKit.Sound(template, MenuKit.ClickSound);
         template.AddComponent<FocusFrame>(f =>
