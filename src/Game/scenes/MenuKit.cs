@@ -30,15 +30,22 @@ public static class MenuKit
     /// <summary>Level entries are dark so that the yellow and red step counts read well on them.</summary>
     public static readonly Color EntryFace = Colours.MenuEntryFace;
     public static readonly Color Track = Colours.MenuTrack;
-    public static readonly Color HoverRing = Colours.Cream with { A = 0.7f };
+    public static readonly Color HoverRing = Colours.Cream with { A = 0.45f };
 
     /// <summary>Face tints per state; they multiply a face's colour, so normal sits a little below the full colour.</summary>
+    /// Under the pointer a face brightens only halfway to the focused one: hover is the lighter cue.
     public static readonly SelectableLooks Looks = new(
         new Color(0.9f, 0.9f, 0.9f),
-        Color.White,
+        new Color(0.95f, 0.95f, 0.95f),
         new Color(0.72f, 0.72f, 0.72f),
         Color.White,
         new Color(0.55f, 0.55f, 0.55f, 0.45f));
+
+    /// <summary>
+    /// The open tab, the current choice of a list: a green face, told apart from the focus, which is always the
+    /// gold ring.
+    /// </summary>
+    public static readonly Color CurrentFace = Colours.MenuPanelBorder with { A = 1f };
 
     // The interface sounds of the sound catalogue.
     public const string ClickSound = "UiClick";
@@ -295,7 +302,9 @@ public static class MenuKit
         dropdown.Looks = Looks;
         dropdown.ListColor = PanelBottom with { A = 1f };
         dropdown.ItemColor = Face;
-        dropdown.CurrentItemColor = Gold;
+        dropdown.CurrentItemColor = CurrentFace;
+        dropdown.ItemFocusColor = Gold;
+        dropdown.ItemFocusWidth = 5f;
         dropdown.ItemTextColor = FaceText;
         dropdown.ItemLooks = Looks;
         dropdown.ItemHeight = 64f;
@@ -378,15 +387,7 @@ public static class MenuKit
 
     private static FocusFrame AddRing(LayoutRect rect, Selectable target, string? clickSound = null)
     {
-        var ring = LayoutRect.Create("Focus ring", rect).FillParent();
-        ring.SizeDelta = new Vector2(14, 14);
-        var image = ring.SceneObject.AddComponent<Image>();
-        image.Color = Color.Clear;
-        image.BorderColor = Gold;
-        image.BorderWidth = 5f;
-        image.CornerRadius = CornerRadius + 7f;
-        image.RaycastTarget = false;
-        image.Enabled = false;
+        var image = RingImage(rect, CornerRadius + 7f);
         var select = Sound(rect.SceneObject, SelectSound);
         var click = clickSound is null ? null : Sound(rect.SceneObject, clickSound);
         return rect.SceneObject.AddComponent<FocusFrame>(f =>
@@ -396,6 +397,32 @@ public static class MenuKit
             f.SelectSound = select;
             f.ClickSound = click;
         });
+    }
+
+    /// <summary>The menus' focus and hover ring around a control of another look (the overlays' buttons), without sounds.</summary>
+    public static FocusFrame FocusRing(LayoutRect rect, Selectable target, float faceRadius)
+    {
+        var image = RingImage(rect, faceRadius + 7f);
+        target.Looks = Looks;
+        return rect.SceneObject.AddComponent<FocusFrame>(f =>
+        {
+            f.Target = target;
+            f.Ring = image;
+        });
+    }
+
+    private static Image RingImage(LayoutRect rect, float radius)
+    {
+        var ring = LayoutRect.Create("Focus ring", rect).FillParent();
+        ring.SizeDelta = new Vector2(14, 14);
+        var image = ring.SceneObject.AddComponent<Image>();
+        image.Color = Color.Clear;
+        image.BorderColor = Gold;
+        image.BorderWidth = 5f;
+        image.CornerRadius = radius;
+        image.RaycastTarget = false;
+        image.Enabled = false;
+        return image;
     }
 
     /// <summary>An interface sound of the catalogue on an object, played by its owner's events.</summary>
@@ -425,6 +452,7 @@ public sealed class FocusFrame : Component
     public ExternalAudioCaller? ClickSound;
 
     private bool _hadFocus;
+    private float _ringWidth;
 
     // Made here so that copies of a template sound as well: a copy starts without listeners.
     protected override void OnCreated()
@@ -457,9 +485,12 @@ public sealed class FocusFrame : Component
             if (focused && !_hadFocus && SelectSound.IsAlive())
                 SelectSound.ManualPlay();
             _hadFocus = focused;
-            var hovered = Target.IsPointerInside && !disabled;
+            var hovered = Target.IsPointerInside && !disabled && !focused;
             Ring.Enabled = focused || hovered;
             Ring.BorderColor = focused ? MenuKit.Gold : MenuKit.HoverRing;
+            if (_ringWidth <= 0f)
+                _ringWidth = Ring.BorderWidth;
+            Ring.BorderWidth = focused ? _ringWidth : _ringWidth * 0.5f;
         }
         var tint = disabled ? new Color(0.8f, 0.8f, 0.8f, 0.45f) : Color.White;
         foreach (var g in Followers)

@@ -275,13 +275,13 @@ public static class MenuPanels
         return new SettingsPanel { Panel = panel.SceneObject, Settings = settings, FirstTab = tabs[0], BackButton = back };
     }
 
-    // The open tab's face is gold, the others cream.
+    // The open tab is marked by its green face, the others are cream; the focus stays the gold ring.
     private static void MarkOpenTab(List<Button> tabs, int open)
     {
         for (var i = 0; i < tabs.Count; i++)
         {
             if (tabs[i].GetComponent<Image>() is { } face)
-                face.Color = i == open ? MenuKit.Gold : MenuKit.Face;
+                face.Color = i == open ? MenuKit.CurrentFace : MenuKit.Face;
         }
     }
 
