@@ -88,28 +88,14 @@ public static class MenuKit
         return rect;
     }
 
-    /// <summary>
-    /// Fills a rectangle with a vertical gradient: the bottom colour, then translucent layers of the top colour
-    /// that reach less far down one after another, so the colour eases from top to bottom.
-    /// </summary>
-    public static void Gradient(LayoutRect rect, Color top, Color bottom, float radius, int steps = 12)
+    /// <summary>Fills a rectangle with an even vertical gradient from the top colour to the bottom one.</summary>
+    public static Image Gradient(LayoutRect rect, Color top, Color bottom, float radius)
     {
-        var baseImage = rect.SceneObject.AddComponent<Image>();
-        baseImage.Color = bottom;
-        baseImage.CornerRadius = radius;
-        var layerAlpha = 1f - MathF.Pow(0.12f, 1f / steps);
-        for (var i = 0; i < steps; i++)
-        {
-            var layer = LayoutRect.Create("Shade", rect);
-            layer.AnchorMin = Vector2.Zero;
-            layer.AnchorMax = new Vector2(1f, 1f - i / (float)steps);
-            layer.Pivot = new Vector2(0.5f, 0f);
-            layer.SizeDelta = Vector2.Zero;
-            var image = layer.SceneObject.AddComponent<Image>();
-            image.Color = top with { A = top.A * layerAlpha };
-            image.CornerRadius = radius;
-            image.RaycastTarget = false;
-        }
+        var image = rect.SceneObject.AddComponent<Image>();
+        image.Color = top;
+        image.BottomColor = bottom;
+        image.CornerRadius = radius;
+        return image;
     }
 
     // ------------------------------------------------------------------ text

@@ -89,10 +89,9 @@ public static class MenuPanels
         var palette = WorldPalette.For(world);
         var (top, bottom) = (palette.Floor, palette.Earth);
         var picture = LayoutRect.Create("Picture", button.Layout).Place(16, 16, width - 32, 200);
-        MenuKit.Gradient(picture, top, bottom, MenuKit.CornerRadius - 4f, steps: 6);
-        foreach (var image in picture.SceneObject.GetComponentsInChildren<Image>(includeInactive: true))
-            image.RaycastTarget = false;
-        frame.Followers.AddRange(picture.SceneObject.GetComponentsInChildren<Image>(includeInactive: true));
+        var pictureImage = MenuKit.Gradient(picture, top, bottom, MenuKit.CornerRadius - 4f);
+        pictureImage.RaycastTarget = false;
+        frame.Followers.Add(pictureImage);
 
         var title = MenuKit.TermLabel(button.Layout, "Title", "", 16, 232, width - 32, 64, 46f, TextAlign.Center);
         title.Color = MenuKit.FaceText;
