@@ -250,6 +250,22 @@ public class MenuWalkTests : MenuTest
     }
 
     [Fact]
+    public void Quit_sounds_its_click_and_shuts_down_at_the_frames_end_without_a_warning()
+    {
+        var parts = LoadMainMenu();
+        Host.StepSeconds(1.5f);
+        var quit = parts.MainPanel.Transform.Find("Quit")!.SceneObject;
+        Events.SetSelected(quit);
+
+        Host.Input.Tap(Key.Enter);
+        Host.Step();
+
+        Assert.True(Host.World.IsQuitting);
+        Assert.Contains(Logs.Messages(LogLevel.Info), m => m == "Quitting");
+        Assert.Empty(Logs.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
     public void Every_text_the_menus_show_has_a_complete_translation_in_every_offered_language()
     {
         LoadMainMenu();

@@ -159,7 +159,8 @@ public class MenuController : Component
     public void ExitGame()
     {
         Log.Info("Quitting");
-        World.Current.Quit();
+        // At the frame's end, so the button's own sound and the rest of the frame still find everything alive.
+        World.Current.RequestQuit();
     }
 
     public void ReloadLevel() => GameLevelController.Instance.ReloadBoard();
