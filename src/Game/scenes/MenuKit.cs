@@ -78,14 +78,20 @@ public static class MenuKit
         rect.SizeDelta = new Vector2(width, height);
         rect.SceneObject.AddComponent<PanelGroup>();
         Gradient(rect, PanelTop, PanelBottom, PanelRadius);
-        var border = LayoutRect.Create("Border", rect).FillParent();
-        var image = border.SceneObject.AddComponent<Image>();
-        image.Color = Color.Clear;
-        image.BorderColor = PanelBorder;
-        image.BorderWidth = 3f;
-        image.CornerRadius = PanelRadius;
-        image.RaycastTarget = false;
+        Outline(LayoutRect.Create("Border", rect).FillParent(), PanelBorder, 3f, PanelRadius);
         return rect;
+    }
+
+    /// <summary>A border alone, no fill, that catches no pointer.</summary>
+    private static Image Outline(LayoutRect rect, Color colour, float width, float radius)
+    {
+        var image = rect.SceneObject.AddComponent<Image>();
+        image.Color = Color.Clear;
+        image.BorderColor = colour;
+        image.BorderWidth = width;
+        image.CornerRadius = radius;
+        image.RaycastTarget = false;
+        return image;
     }
 
     /// <summary>Fills a rectangle with an even vertical gradient from the top colour to the bottom one.</summary>
@@ -401,12 +407,7 @@ public static class MenuKit
     {
         var ring = LayoutRect.Create("Focus ring", rect).FillParent();
         ring.SizeDelta = new Vector2(14, 14);
-        var image = ring.SceneObject.AddComponent<Image>();
-        image.Color = Color.Clear;
-        image.BorderColor = Gold;
-        image.BorderWidth = 5f;
-        image.CornerRadius = radius;
-        image.RaycastTarget = false;
+        var image = Outline(ring, Gold, 5f, radius);
         image.Enabled = false;
         return image;
     }
