@@ -90,7 +90,11 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames stepped so far.</summary>
     public long Frames { get; private set; }
 
-    /// <summary>Opens the window; false (with the reason logged) when there is no display or no OpenGL 3.3.</summary>
+    /// <summary>
+    /// Opens the window; false (with the reason logged) when there is no display or no OpenGL 3.3. Should the display
+    /// go away while the window opens, or later while it runs, the reason is logged, the world quits (writing what
+    /// is pending) and the process exits with code 1: nothing ever draws without a window.
+    /// </summary>
     public bool Open()
     {
         if (_open)
@@ -100,6 +104,8 @@ public sealed class DesktopHost : IDisposable
             Log.Error($"The window could not be opened: {problem}.");
             return false;
         }
+        DisplayWatch.Lost = DisplayLost;
+        DisplayWatch.WatchX11();
         RaylibLog.Attach();
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Rl.InitWindow(Math.Max(320, _options.Width), Math.Max(180, _options.Height), _options.Title);
@@ -361,11 +367,17 @@ public sealed class DesktopHost : IDisposable
 
     private static bool IsFullScreen() => Rl.IsWindowFullscreen() || Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
-    /// <summary>Quits the world (destroying every object), saves preferences and closes the window. Safe to call twice.</summary>
-    public void Close()
+    // The window is gone with the display: quit the world and save, but touch nothing of the window.
+    private void DisplayLost(string reason)
     {
-        if (_closed)
-            return;
+        Log.Error($"The game stops: {reason}.");
+        if (!_closed)
+            QuitAndSave();
+    }
+
+    // The world quits (its destroy hooks write what is pending), then the preferences are saved.
+    private void QuitAndSave()
+    {
         _closed = true;
         try
         {
@@ -374,6 +386,21 @@ public sealed class DesktopHost : IDisposable
         finally
         {
             Prefs.Save();
+        }
+    }
+
+    /// <summary>Quits the world (destroying every object), saves preferences and closes the window. Safe to call twice.</summary>
+    public void Close()
+    {
+        DisplayWatch.Lost = null;
+        if (_closed)
+            return;
+        try
+        {
+            QuitAndSave();
+        }
+        finally
+        {
             try
             {
                 Closing?.Invoke();

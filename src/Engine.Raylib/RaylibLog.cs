@@ -24,6 +24,8 @@ internal static unsafe class RaylibLog
             if (message.Contains("size is bigger than expected font size", StringComparison.Ordinal))
                 return;
             message = "raylib: " + message;
+            // Logged first, so the reason is on record if the watch stops the game.
+            var failedStart = DisplayWatch.IsFailedStart(message);
             switch ((TraceLogLevel)level)
             {
                 case TraceLogLevel.Error:
@@ -37,6 +39,8 @@ internal static unsafe class RaylibLog
                     Log.Info(message);
                     break;
             }
+            if (failedStart)
+                DisplayWatch.OnRaylibMessage(message);
         }
         catch
         {

@@ -17,6 +17,9 @@ public sealed record LaunchOptions
     /// <summary>The demonstration camera's picture switches; null leaves them at their defaults.</summary>
     public EffectChoice? Effects { get; init; }
 
+    /// <summary>A scripted gamepad of this name in slot 0 (for development); null plugs in none.</summary>
+    public string? Pad { get; init; }
+
     public bool ShowHelp { get; init; }
 }
 
@@ -87,6 +90,8 @@ public static class CommandLine
                               (after --frames N frames, or 60 without --frames)
           --effects LIST      the demonstration camera's picture switches, comma separated:
                               post, bloom, aa, ssao; or none, or all (for development)
+          --pad NAME          plug in a scripted gamepad called NAME that becomes the device in use
+                              every two seconds (for development)
           --help              show this help and quit
         """;
 
@@ -97,6 +102,7 @@ public static class CommandLine
         string? screenshot = null;
         int? frames = null;
         EffectChoice? effects = null;
+        string? pad = null;
         var help = false;
         var seen = new HashSet<string>(StringComparer.Ordinal);
 
@@ -117,7 +123,7 @@ public static class CommandLine
 
             if (name is "-h")
                 name = "--help";
-            if (name is not ("--help" or "--scene" or "--frames" or "--screenshot" or "--effects"))
+            if (name is not ("--help" or "--scene" or "--frames" or "--screenshot" or "--effects" or "--pad"))
             {
                 throw new CommandLineException(arg.StartsWith('-')
                     ? $"unknown option '{arg}'"
@@ -161,11 +167,16 @@ public static class CommandLine
                         throw new CommandLineException("--effects needs a list such as post,bloom,aa,ssao (or none, or all)");
                     effects = EffectChoice.Parse(value);
                     break;
+                case "--pad":
+                    if (string.IsNullOrWhiteSpace(value) || (inlineValue is null && value.StartsWith("--", StringComparison.Ordinal)))
+                        throw new CommandLineException("--pad needs a gamepad name, such as \"Sony DualSense\"");
+                    pad = value;
+                    break;
             }
         }
 
         if (screenshot is not null && frames is null)
             frames = DefaultScreenshotFrames;
-        return new LaunchOptions { Scene = scene, Frames = frames, ScreenshotPath = screenshot, Effects = effects, ShowHelp = help };
+        return new LaunchOptions { Scene = scene, Frames = frames, ScreenshotPath = screenshot, Effects = effects, Pad = pad, ShowHelp = help };
     }
 }

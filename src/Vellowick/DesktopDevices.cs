@@ -12,20 +12,26 @@ namespace Vellowick;
 /// </summary>
 internal static class DesktopDevices
 {
-    public static void Attach(DesktopHost host)
+    public static void Attach(DesktopHost host, string? scriptedPad = null)
     {
-        AttachInput(host);
+        AttachInput(host, scriptedPad);
         AttachAudio(host);
     }
 
-    /// <summary>Keyboard, mouse and gamepads, read through the mapping layer in frame step 2 and gathered whenever the host reads events.</summary>
-    private static void AttachInput(DesktopHost host)
+    /// <summary>
+    /// Keyboard, mouse and gamepads (and a scripted pad when asked for), read through the mapping layer in frame
+    /// step 2 and gathered whenever the host reads events.
+    /// </summary>
+    private static void AttachInput(DesktopHost host, string? scriptedPad)
     {
-        var devices = new RaylibInputDevices();
+        var desktop = new RaylibInputDevices();
+        host.EventsRead += desktop.Gather;
+        IInputDevices devices = desktop;
+        if (scriptedPad is not null)
+            devices = new ScriptedPad(devices, scriptedPad);
         var mapper = new InputMapper(devices, DefaultInputMap.Create());
         InputMapping.Current = mapper;
         host.World.InputStep = mapper.Update;
-        host.EventsRead += devices.Gather;
     }
 
     /// <summary>

@@ -69,7 +69,7 @@ internal static class Program
             });
             if (!host.Open())
                 return 1;
-            DesktopDevices.Attach(host);
+            DesktopDevices.Attach(host, options.Pad);
             world.LoadSceneNow(firstScene);
             return host.Run();
         }

@@ -149,16 +149,8 @@ public class GeometryTests
     }
 }
 
-public class RangeTests : IDisposable
+public class RangeTests : HostedTest
 {
-    private readonly HeadlessHost _host = new();
-
-    public void Dispose()
-    {
-        _host.Dispose();
-        GC.SuppressFinalize(this);
-    }
-
     [Fact]
     public void Float_ranges_lerp_clamped_and_contain_integers()
     {
@@ -241,9 +233,9 @@ public class RangeTests : IDisposable
     [Fact]
     public void Time_kinds_pick_the_matching_clock()
     {
-        _host.FrameTime = 1f / 64f;
+        Host.FrameTime = 1f / 64f;
         Time.TimeScale = 0.5f;
-        _host.Step(4);
+        Host.Step(4);
         Assert.Equal(1f / 128f, TimeExt.TimeScaleType.ScaledTime.GetDeltaTime());
         Assert.Equal(1f / 64f, TimeExt.TimeScaleType.UnscaledTime.GetDeltaTime());
         Assert.Equal(Time.FixedDeltaTime, TimeExt.TimeScaleType.FixedTime.GetDeltaTime());

@@ -9,18 +9,8 @@ public class Marker : Component;
 
 public class DerivedMarker : Marker;
 
-public class SceneObjectHelperTests : IDisposable
+public class SceneObjectHelperTests : HostedTest
 {
-    private readonly HeadlessHost _host = new();
-    private readonly CapturingLogSink _logs = new();
-
-    public void Dispose()
-    {
-        _logs.Dispose();
-        _host.Dispose();
-        GC.SuppressFinalize(this);
-    }
-
     private static (Transform A, Transform B, Transform C) Chain()
     {
         var a = new SceneObject("A");
@@ -79,7 +69,7 @@ public class SceneObjectHelperTests : IDisposable
 
         root.Transform.DestroyChildren();
         Assert.All(kids, k => Assert.True(k.IsAlive()));
-        _host.Step();
+        Host.Step();
         Assert.All(kids, k => Assert.False(k.IsAlive()));
 
         var more = new[] { root.CreateChild("c"), root.CreateChild("d") };
@@ -88,7 +78,7 @@ public class SceneObjectHelperTests : IDisposable
 
         var last = root.CreateChild("e");
         root.Transform.SafeDestroyChildren();
-        _host.Step();
+        Host.Step();
         Assert.False(last.IsAlive());
         Assert.Equal(0, root.Transform.ChildCount);
     }
@@ -107,9 +97,9 @@ public class SceneObjectHelperTests : IDisposable
         Assert.Equal([b, a], c.GetAllParentTransforms()!);
 
         Assert.Null(a.FindClosestComponentInParents<Marker>(true));
-        Assert.Contains($"LayoutRect.GetClosestParentComponent<{typeof(Marker).FullName}>: Could not find parent {typeof(Marker).FullName}", _logs.Messages(LogLevel.Error));
+        Assert.Contains($"LayoutRect.GetClosestParentComponent<{typeof(Marker).FullName}>: Could not find parent {typeof(Marker).FullName}", Logs.Messages(LogLevel.Error));
         Assert.Null(a.GetAllParentTransforms());
-        Assert.Contains($"LayoutRect.GetClosestParentComponent<{typeof(Transform).FullName}>: Could not find parent {typeof(Transform).FullName}s", _logs.Messages(LogLevel.Error));
+        Assert.Contains($"LayoutRect.GetClosestParentComponent<{typeof(Transform).FullName}>: Could not find parent {typeof(Transform).FullName}s", Logs.Messages(LogLevel.Error));
         Assert.Null(a.FindClosestComponentsInParents<Canvas>(false));
     }
 
@@ -136,7 +126,7 @@ public class SceneObjectHelperTests : IDisposable
         var marker = go.AddComponent<Marker>();
         var derived = go.AddComponent<DerivedMarker>();
         go.StripComponents(typeof(Marker));
-        _host.Step();
+        Host.Step();
         Assert.False(renderer.IsAlive());
         Assert.False(derived.IsAlive());
         Assert.True(marker.IsAlive());
@@ -147,7 +137,7 @@ public class SceneObjectHelperTests : IDisposable
         var rect = other.AddComponent<LayoutRect>();
         var gone = other.AddComponent<MeshRenderer>();
         own.StripComponents();
-        _host.Step();
+        Host.Step();
         Assert.True(own.IsAlive() && rect.IsAlive());
         Assert.False(gone.IsAlive());
     }
@@ -214,7 +204,7 @@ public class SceneObjectHelperTests : IDisposable
         Assert.False(EngineUtil.IsEngineNull(go));
         EngineUtil.SafeDestroy(go);
         EngineUtil.SafeDestroy(null);
-        _host.Step();
+        Host.Step();
         Assert.True(EngineUtil.IsEngineNull((object)go));
         Assert.True(EngineUtil.IsEngineNull(go));
 

@@ -34,11 +34,8 @@ public sealed class ConfigSingleton : ScriptableSingleton<ConfigSingleton>;
 
 public sealed class UnmarkedSingleton : ScriptableSingleton<UnmarkedSingleton>;
 
-public class SettingsTests : IDisposable
+public class SettingsTests : HostedTest
 {
-    private readonly HeadlessHost _host = new();
-    private readonly CapturingLogSink _logs = new();
-
     public SettingsTests() => Resources.Clear();
 
     private readonly List<EngineObject> _assets = [];
@@ -51,14 +48,12 @@ public class SettingsTests : IDisposable
         return asset;
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         foreach (var asset in _assets)
             Objects.DestroyImmediate(asset);
         Resources.Clear();
-        _logs.Dispose();
-        _host.Dispose();
-        GC.SuppressFinalize(this);
+        base.Dispose();
     }
 
     [Theory]
@@ -174,9 +169,9 @@ public class SettingsTests : IDisposable
     public void Singletons_without_an_attribute_or_an_asset_log_and_fail()
     {
         Assert.Throws<MissingReferenceException>(() => UnmarkedSingleton.Instance);
-        Assert.Contains("UnmarkedSingleton does not have a ScriptableSingletonAttribute", _logs.Messages(LogLevel.Error));
+        Assert.Contains("UnmarkedSingleton does not have a ScriptableSingletonAttribute", Logs.Messages(LogLevel.Error));
         Assert.Throws<MissingReferenceException>(() => ConfigSingleton.Instance);
-        Assert.Contains("Failed to find a T asset at resource path Config/Audio", _logs.Messages(LogLevel.Error));
+        Assert.Contains("Failed to find a T asset at resource path Config/Audio", Logs.Messages(LogLevel.Error));
     }
 
     [Fact]

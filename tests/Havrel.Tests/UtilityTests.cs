@@ -7,18 +7,8 @@ using Vellowick.Engine.Hosting;
 
 namespace Quorrin.Havrel.Tests;
 
-public class UtilityTests : IDisposable
+public class UtilityTests : HostedTest
 {
-    private readonly HeadlessHost _host = new();
-    private readonly CapturingLogSink _logs = new();
-
-    public void Dispose()
-    {
-        _logs.Dispose();
-        _host.Dispose();
-        GC.SuppressFinalize(this);
-    }
-
     private enum Direction
     {
         Up,
@@ -39,7 +29,7 @@ public class UtilityTests : IDisposable
         Assert.Equal(["locked", "lock", "unlocked", "unlock"], events);
 
         counter.Unlock();
-        Assert.Single(_logs.Messages(LogLevel.Error), "Lock/unlock mismatch");
+        Assert.Single(Logs.Messages(LogLevel.Error), "Lock/unlock mismatch");
         counter.Lock();
         Assert.True(counter.IsLocked);
         Assert.Equal(5, events.Count);
@@ -121,7 +111,7 @@ public class UtilityTests : IDisposable
     {
         Assert.False(ParsingUtil.TryParseValue(type, text, out var result));
         Assert.Null(result);
-        Assert.Single(_logs.Messages(LogLevel.Error), $"Failed to parse {text} as type {type.Name}");
+        Assert.Single(Logs.Messages(LogLevel.Error), $"Failed to parse {text} as type {type.Name}");
     }
 
     [Fact]
@@ -259,10 +249,10 @@ public class UtilityTests : IDisposable
         Assert.NotNull(MaterialUtil.GetDefault2DMaterial());
         Assert.NotNull(MaterialUtil.GetDefaultUiMaterial());
         Assert.Null(MaterialUtil.GetDefaultUiOverdrawMaterial());
-        Assert.Single(_logs.Messages(LogLevel.Error), "DefaultUIOverdrawMaterial is null");
+        Assert.Single(Logs.Messages(LogLevel.Error), "DefaultUIOverdrawMaterial is null");
         Objects.DestroyImmediate(RenderPipeline.Current.DefaultMaterial);
         Assert.Null(MaterialUtil.GetDefaultMaterial());
-        Assert.Contains("DefaultMaterial is null", _logs.Messages(LogLevel.Error));
+        Assert.Contains("DefaultMaterial is null", Logs.Messages(LogLevel.Error));
     }
 
     [AttributeUsage(AttributeTargets.Method, Inherited = true)]

@@ -21,6 +21,24 @@ public static class TileStates
         [typeof(LavaTile)] = None,
         [typeof(FinishTile)] = Finish,
         [typeof(TreasureTile)] = Finish,
+        [typeof(GlideTile)] = None,
+        [typeof(JumpTile)] = None,
+        [typeof(FloorTile)] = Floor,
+        [typeof(GlideCrumbleTile)] = Floor,
+        [typeof(ToggleButton)] = None,
+        [typeof(HoldButton)] = None,
+        [typeof(TimerButton)] = Timer,
+        [typeof(DoorTile)] = Door,
+        [typeof(SpikeTile)] = Spikes,
+        [typeof(TorchTile)] = Torch,
+        [typeof(IceBlockTile)] = Ice,
+        // A dart's outcome is settled when it is fired (the board waits for a deadly one): nothing of its own lasts.
+        [typeof(DartTrapTile)] = None,
+        [typeof(FlameTrapTile)] = Flame,
+        [typeof(WindTrapTile)] = Wind,
+        [typeof(PathTile)] = Track,
+        [typeof(PathDoorTile)] = TrackDoor,
+        [typeof(PathTileButton)] = Track,
     };
 
     /// <summary>The kinds the search knows.</summary>
@@ -69,4 +87,49 @@ public static class TileStates
     }
 
     private static void Finish(Tile tile, StateWriter w) => w.Add(((FinishTile)tile).Open);
+
+    private static void Floor(Tile tile, StateWriter w) => w.Add(((FloorTile)tile).walked);
+
+    private static void Timer(Tile tile, StateWriter w) => w.Add(((TimerButton)tile).timer);
+
+    private static void Door(Tile tile, StateWriter w)
+    {
+        var door = (DoorTile)tile;
+        w.Add(door._enterable);
+        w.Add(door._currentButtons);
+        w.Add(door.HeldOpen);
+    }
+
+    private static void Spikes(Tile tile, StateWriter w)
+    {
+        var spikes = (SpikeTile)tile;
+        w.Add(spikes.lethal);
+        w.Add(spikes.queueAnimation);
+    }
+
+    private static void Torch(Tile tile, StateWriter w) => w.Add(((TorchTile)tile).Lit);
+
+    private static void Ice(Tile tile, StateWriter w) => w.Add(((IceBlockTile)tile).Opened);
+
+    private static void Flame(Tile tile, StateWriter w)
+    {
+        var flame = (FlameTrapTile)tile;
+        w.Add((int)flame.direction);
+        w.Add(flame.active);
+    }
+
+    private static void Wind(Tile tile, StateWriter w) => w.Add((int)((WindTrapTile)tile).direction);
+
+    private static void Track(Tile tile, StateWriter w)
+    {
+        var track = (PathTile)tile;
+        w.Add(track.HasBlade);
+        w.Add(track.forward);
+    }
+
+    private static void TrackDoor(Tile tile, StateWriter w)
+    {
+        Track(tile, w);
+        w.Add(((PathDoorTile)tile)._enterable);
+    }
 }

@@ -31,6 +31,7 @@ public sealed class Material : EngineObject
     {
         Name = source.Name;
         Shader = source.Shader;
+        RenderQueue = source.RenderQueue;
         foreach (var (k, v) in source._colors)
             _colors[k] = v;
         foreach (var (k, v) in source._floats)
@@ -41,6 +42,12 @@ public sealed class Material : EngineObject
     }
 
     public ShaderKind Shader { get; set; }
+
+    /// <summary>
+    /// The drawing-order queue a scene asks for (2000 opaque, 3000 and up transparent). Kept with the material;
+    /// the desktop backend orders by shader kind and does not read it yet.
+    /// </summary>
+    public int RenderQueue { get; set; } = 2000;
 
     /// <summary>Grows on every change so backends can cache.</summary>
     public int Version { get; private set; }

@@ -64,6 +64,9 @@ public sealed class RoutineRunner
     private long _order;
     private bool _anyDone;
 
+    // Yields the runner does not know wait a frame, said once per type.
+    private readonly HashSet<Type> _unknownYields = [];
+
     internal RoutineRunner(World world) => _world = world;
 
     public int EngineCount => _engine.Count(r => !r.IsDone);
@@ -198,10 +201,15 @@ public sealed class RoutineRunner
                 r.Operation = op;
                 return true;
             default:
+                if (_unknownYields.Add(yielded.GetType()))
+                    Log.Warning($"A routine {OwnerOf(r)} yielded a {yielded.GetType().Name}, which is no wait the engine knows; it waits for the next frame (said once per type).");
                 r.Kind = WaitKind.NextFrame;
                 return true;
         }
     }
+
+    private static string OwnerOf(RoutineHandle r) =>
+        r.Owner is null ? "of the scheduler" : $"on '{r.Owner.Name}' ({r.Owner.GetType().Name})";
 
     private static bool WaitOn(RoutineHandle r, RoutineHandle other)
     {

@@ -18,8 +18,8 @@ public static class ControlsPage
     public const float CardWidth = 1400f;
     public const float CardHeight = 620f;
 
-    private static readonly Color Card = new(0.96f, 0.92f, 0.8f);
-    private static readonly Color Ink = new(0.24f, 0.16f, 0.08f);
+    private static readonly Color Card = Colours.MenuFace;
+    private static readonly Color Ink = Colours.MenuFaceText;
     private static readonly Color Body = new(1f, 0.99f, 0.95f);
     private static readonly Color Grip = new(0.82f, 0.78f, 0.68f);
     private static readonly Color Screen = new(0.2f, 0.24f, 0.26f);
@@ -418,7 +418,8 @@ public static class ControlsPage
     {
         const float height = 76f;
         const float glyph = 56f;
-        var pill = SceneUi.Box(overlay, "Controls help", new Vector2(0, 1), new Vector2(40, -36), new Vector2(800, height), SceneUi.Shade, 26f, new Vector2(0, 1)).Layout;
+        // A light strip: the glyphs are drawn in black ink.
+        var pill = SceneUi.Box(overlay, "Controls help", new Vector2(0, 1), new Vector2(40, -36), new Vector2(800, height), Card with { A = 0.94f }, 26f, new Vector2(0, 1)).Layout;
         var strip = LayoutRect.Create("Strip", pill);
         strip.AnchorMin = strip.AnchorMax = new Vector2(0, 0.5f);
         strip.Pivot = new Vector2(0, 0.5f);
@@ -440,7 +441,7 @@ public static class ControlsPage
             rect.AnchorMin = rect.AnchorMax = new Vector2(0, 0.5f);
             rect.Pivot = new Vector2(0, 0.5f);
             rect.SizeDelta = new Vector2(420, glyph);
-            var label = SceneUi.Term(rect, term, 32f, SceneUi.Cream, TextAlign.Left);
+            var label = SceneUi.Term(rect, term, 32f, Ink, TextAlign.Left);
             label.Wrap = false;
             order.Add(rect);
         }

@@ -14,9 +14,9 @@ public static class DevAidsScene
 {
     public const string Name = "DevAids";
 
-    private static readonly Color Ground = new(0.36f, 0.55f, 0.27f);
-    private static readonly Color Figure = new(0.95f, 0.66f, 0.16f);
-    private static readonly Color Ink = new(0.14f, 0.13f, 0.1f);
+    private static readonly Color Ground = WorldPalette.Jungle.Floor;
+    private static readonly Color Figure = Colours.Amber;
+    private static readonly Color Ink = Colours.Ink;
 
     public static void Build(Scene scene)
     {

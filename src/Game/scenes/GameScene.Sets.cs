@@ -19,10 +19,9 @@ public static partial class GameScene
     private static readonly Color Leaf = Colours.Leaf;
     private static readonly Color Bark = Colours.Bark;
     private static readonly Color Snow = WorldPalette.Ice.WallTop;
-    private static readonly Color IceBlue = WorldPalette.Ice.Wall;
+    private static readonly Color IceBlue = WorldPalette.Ice.Floor;
     private static readonly Color Sand = WorldPalette.Desert.Floor;
     private static readonly Color Ochre = Colours.Ochre;
-    private static readonly Color Cactus = Colours.Cactus;
     private static readonly Color Stone = Colours.Stone;
     private static readonly Color Trail = Colours.Coat;
     private static readonly Color Gold = Colours.Gold;
@@ -42,23 +41,10 @@ public static partial class GameScene
         var pictureRoot = root.CreateChild("Picture");
         Part(PrimitiveShape.Plane, "Sea", Sea, pictureRoot, Vector3.Zero, new Vector3(9f, 1f, 7f));
         Part(PrimitiveShape.Plane, "Deep", SeaDeep, pictureRoot, new Vector3(0f, -0.05f, 0f), new Vector3(30f, 1f, 30f));
-        Island(pictureRoot, "Harbour", new Vector3(-24f, 0f, -16f), new Vector3(7f, 0.6f, 6f), Stone);
-        Part(PrimitiveShape.Cube, "Pier", Wood, pictureRoot, new Vector3(-21f, 0.35f, -14f), new Vector3(3f, 0.2f, 0.8f));
-        var jungle = Island(pictureRoot, "JungleIsland", new Vector3(-10f, 0f, 4f), new Vector3(13f, 0.6f, 10f), Moss);
-        for (var i = 0; i < 6; i++)
-        {
-            var a = i * MathF.PI / 3f;
-            Tree(jungle, new Vector3(MathF.Cos(a) * 3.5f, 0.3f, MathF.Sin(a) * 2.6f), 1f + i % 2 * 0.4f);
-        }
-        var ice = Island(pictureRoot, "IceIsland", new Vector3(10f, 0f, 18f), new Vector3(12f, 0.6f, 9f), Snow);
-        Part(PrimitiveShape.Cone, "PeakA", IceBlue, ice, new Vector3(-2f, 1.8f, 1f), new Vector3(3f, 3.2f, 3f));
-        Part(PrimitiveShape.Cone, "PeakB", Snow, ice, new Vector3(1.5f, 1.3f, 2f), new Vector3(2.4f, 2.4f, 2.4f));
-        Part(PrimitiveShape.Cone, "PeakC", IceBlue, ice, new Vector3(2.5f, 1f, -1.5f), new Vector3(2f, 1.8f, 2f));
-        var desert = Island(pictureRoot, "DesertIsland", new Vector3(24f, 0f, -8f), new Vector3(13f, 0.6f, 10f), Sand);
-        Part(PrimitiveShape.Cone, "Pyramid", Ochre, desert, new Vector3(-1f, 1.6f, 1f), new Vector3(4f, 2.8f, 4f));
-        Part(PrimitiveShape.Cone, "SmallPyramid", Ochre, desert, new Vector3(2.5f, 1f, 2.2f), new Vector3(2.2f, 1.6f, 2.2f));
-        Part(PrimitiveShape.Sphere, "Dune", Sand, desert, new Vector3(1.5f, 0.3f, -2.5f), new Vector3(4f, 1f, 2.5f));
-        Part(PrimitiveShape.Cylinder, "Oasis", Sea, desert, new Vector3(-3f, 0.32f, -2f), new Vector3(2f, 0.05f, 1.4f));
+        BuildHarbour(pictureRoot);
+        BuildJungleIsland(pictureRoot);
+        BuildIceIsland(pictureRoot);
+        BuildDesertIsland(pictureRoot);
         var picture = pictureRoot.AddComponent<WorldMapPicture>();
 
         var lines = root.CreateChild("Lines");
@@ -120,19 +106,89 @@ public static partial class GameScene
         return source;
     }
 
-    private static SceneObject Island(SceneObject parent, string name, Vector3 at, Vector3 size, Color colour)
+    // The start of the journey: a stone quay with its pier and a harbour hut.
+    private static void BuildHarbour(SceneObject picture)
+    {
+        var harbour = Island(picture, "Harbour", new Vector3(-24f, 0f, -16f), Stone, (Vector3.Zero, new Vector2(7f, 6f)), (new Vector3(-1.5f, 0f, 1.2f), new Vector2(4f, 3.5f)));
+        Part(PrimitiveShape.Cube, "Pier", Wood, picture, new Vector3(-21f, 0.35f, -14f), new Vector3(3f, 0.2f, 0.8f));
+        Part(PrimitiveShape.Cube, "Hut", WorldPalette.Jungle.Frame, harbour, new Vector3(-1.2f, 0.75f, 0.6f), new Vector3(1.6f, 1.1f, 1.3f));
+        // A gable roof: a long block turned on its edge, its lower half inside the walls.
+        var roof = Part(PrimitiveShape.Cube, "Roof", Colours.Terracotta, harbour, new Vector3(-1.2f, 1.3f, 0.6f), new Vector3(1.8f, 1f, 1f));
+        roof.Transform.LocalRotation = Rotations.Euler(45f, 0f, 0f);
+        Rock(harbour, new Vector3(1.8f, 0.2f, -1.2f), 0.9f, Stone, seed: 1);
+    }
+
+    // A green island thick with trees and palms, ferns between them and a ruin at its heart.
+    private static void BuildJungleIsland(SceneObject picture)
+    {
+        var island = Island(picture, "JungleIsland", new Vector3(-10f, 0f, 4f), Moss,
+            (Vector3.Zero, new Vector2(10f, 8f)), (new Vector3(3.2f, 0f, -1.6f), new Vector2(6f, 5f)), (new Vector3(-3.4f, 0f, 1.4f), new Vector2(5.5f, 4.5f)));
+        Part(PrimitiveShape.Sphere, "Hill", WorldPalette.Jungle.FloorAlt, island, new Vector3(-1.5f, 0.3f, 1.5f), new Vector3(5f, 1.6f, 3.6f));
+        var trees = new (float X, float Z, float Size)[]
+        {
+            (-3.2f, 2.4f, 1.3f), (-1.2f, 2.8f, 1.5f), (0.8f, 2.2f, 1.2f), (-4.6f, 0.6f, 1.1f), (2.6f, 0.4f, 1.35f),
+            (-2.4f, -0.8f, 1f), (4.4f, -1.6f, 1.1f), (0.4f, -2.2f, 0.9f),
+        };
+        foreach (var (x, z, size) in trees)
+            JungleTree(island, new Vector3(x, 0.3f + (MathF.Abs(x + 1.5f) < 2f && z > 0.5f ? 0.5f : 0f), z), size, x * 40f);
+        foreach (var (x, z, turn) in new[] { (5.6f, 0.2f, 0f), (-5.4f, -1.2f, 140f), (2f, -3.1f, 250f) })
+            Palm(island, new Vector3(x, 0.3f, z), 1.2f, turn);
+        foreach (var (x, z) in new[] { (-0.8f, 0.6f), (1.6f, -1.2f), (-3.6f, -2f), (3.6f, 1.6f) })
+            Fern(island, new Vector3(x, 0.3f, z), 0.9f, x * 30f);
+        Ruin(island, new Vector3(1.2f, 0.3f, 0.4f), 0.9f, 20f);
+    }
+
+    // A snowy island with glaciers, snow-tipped pines and floes drifting around it.
+    private static void BuildIceIsland(SceneObject picture)
+    {
+        var island = Island(picture, "IceIsland", new Vector3(10f, 0f, 18f), Snow,
+            (Vector3.Zero, new Vector2(10f, 7.5f)), (new Vector3(-3f, 0f, -1.4f), new Vector2(5.5f, 4.5f)), (new Vector3(3.2f, 0f, 1.2f), new Vector2(5f, 4f)));
+        Part(PrimitiveShape.Cone, "Glacier", IceBlue, island, new Vector3(-1.8f, 1.8f, 1.2f), new Vector3(3.6f, 3.2f, 3.2f));
+        Part(PrimitiveShape.Cone, "GlacierSnow", Snow, island, new Vector3(-1.8f, 2.75f, 1.2f), new Vector3(1.9f, 1.35f, 1.7f));
+        Part(PrimitiveShape.Cone, "Peak", IceBlue, island, new Vector3(1.4f, 1.3f, 2.1f), new Vector3(2.6f, 2.2f, 2.4f));
+        Part(PrimitiveShape.Cone, "PeakSnow", Snow, island, new Vector3(1.4f, 1.95f, 2.1f), new Vector3(1.35f, 0.95f, 1.25f));
+        foreach (var (x, z, size) in new[] { (-4.2f, -0.6f, 1.1f), (-3f, -2.2f, 0.9f), (2.8f, -0.8f, 1.2f), (4.2f, 0.8f, 1f), (0.4f, -1.6f, 0.95f), (-0.8f, -0.2f, 0.8f) })
+            Pine(island, new Vector3(x, 0.3f, z), size, x * 35f);
+        Crystal(island, new Vector3(3.6f, 0.3f, -2f), 0.9f);
+        Rock(island, new Vector3(-4.8f, 0.3f, 1.6f), 0.8f, WorldPalette.Ice.Boulder, seed: 3, snow: true);
+        foreach (var (x, z, size, seed) in new[] { (16.5f, 14f, 1.8f, 4), (17.5f, 21f, 1.4f, 5), (3.5f, 21.5f, 1.6f, 6), (5f, 13.2f, 1.2f, 7), (12.5f, 23.5f, 1.3f, 8) })
+            Floe(picture, new Vector3(x, 0.02f, z), size, seed, seed * 50f);
+    }
+
+    // A sand island: dunes, a pyramid, cacti and dark rocks, and an oasis under two palms.
+    private static void BuildDesertIsland(SceneObject picture)
+    {
+        var island = Island(picture, "DesertIsland", new Vector3(24f, 0f, -8f), Sand,
+            (Vector3.Zero, new Vector2(10f, 8f)), (new Vector3(-3.2f, 0f, 1.8f), new Vector2(5.5f, 4.5f)), (new Vector3(3f, 0f, -2f), new Vector2(6f, 4.5f)));
+        Pyramid(island, new Vector3(-1.4f, 0.3f, 1.6f), 1.5f, 15f);
+        Pyramid(island, new Vector3(1.6f, 0.3f, 2.6f), 0.9f, 15f);
+        Dune(island, new Vector3(2.6f, 0.3f, -1.4f), 1.1f, -20f);
+        Dune(island, new Vector3(-3.6f, 0.3f, -0.8f), 0.8f, 30f);
+        foreach (var (x, z, size) in new[] { (0.6f, -0.4f, 0.9f), (4.4f, 0.8f, 1f), (-2.2f, -2.6f, 0.8f) })
+            Cactus(island, new Vector3(x, 0.3f, z), size, x * 50f);
+        Rock(island, new Vector3(-4.4f, 0.3f, 1.8f), 0.9f, WorldPalette.Desert.Wall, seed: 9);
+        Rock(island, new Vector3(4.8f, 0.3f, -2.6f), 0.7f, WorldPalette.Desert.Wall, seed: 10);
+        Part(PrimitiveShape.Cylinder, "Oasis", Colours.SeaShallow, island, new Vector3(-0.6f, 0.32f, -2.4f), new Vector3(2.2f, 0.05f, 1.5f));
+        Palm(island, new Vector3(-1.9f, 0.3f, -2.2f), 1f, 60f);
+        Palm(island, new Vector3(0.6f, 0.3f, -3f), 0.85f, 200f);
+    }
+
+    /// <summary>
+    /// An island of a few overlapping lobes (centre offset, size across x and z): shallows, a beach ring and the land
+    /// in its colour. Props are placed on its object, whose top is 0.3 above the sea.
+    /// </summary>
+    private static SceneObject Island(SceneObject parent, string name, Vector3 at, Color land, params (Vector3 Offset, Vector2 Size)[] lobes)
     {
         var island = parent.CreateChild(name);
         island.Transform.LocalPosition = at;
-        Part(PrimitiveShape.Cylinder, "Beach", Shore, island, new Vector3(0f, 0.05f, 0f), size + new Vector3(1.2f, -0.2f, 1.2f));
-        Part(PrimitiveShape.Cylinder, "Land", colour, island, new Vector3(0f, 0.1f, 0f), size);
+        foreach (var (offset, size) in lobes)
+        {
+            var area = new Vector3(size.X, 0f, size.Y);
+            Part(PrimitiveShape.Cylinder, "Shallows", Colours.SeaShallow, island, offset + new Vector3(0f, 0.01f, 0f), area + new Vector3(3f, 0.02f, 3f));
+            Part(PrimitiveShape.Cylinder, "Beach", Shore, island, offset + new Vector3(0f, 0.05f, 0f), area + new Vector3(1.2f, 0.4f, 1.2f));
+            Part(PrimitiveShape.Cylinder, "Land", land, island, offset + new Vector3(0f, 0.1f, 0f), area + new Vector3(0f, 0.4f, 0f));
+        }
         return island;
-    }
-
-    private static void Tree(SceneObject parent, Vector3 at, float size)
-    {
-        Part(PrimitiveShape.Cylinder, "Trunk", Bark, parent, at + new Vector3(0f, 0.6f * size, 0f), new Vector3(0.3f, 1.2f, 0.3f) * size);
-        Part(PrimitiveShape.Sphere, "Crown", Leaf, parent, at + new Vector3(0f, 1.5f * size, 0f), new Vector3(1.6f, 1.2f, 1.6f) * size);
     }
 
     private static WorldMapTravelLine TravelLine(SceneObject parent, string name, params Vector3[] knots)
@@ -191,57 +247,18 @@ public static partial class GameScene
 
         Sun(root, "ChestLight", Rotations.Euler(40f, 25f, 0f));
 
-        var jungle = Environment(root, "JungleEnvironment", Moss, e =>
-        {
-            foreach (var (x, z, s) in new[] { (-4f, 2f, 1.3f), (4.2f, 1.5f, 1.1f), (-2.6f, 4f, 1f), (3f, 4.5f, 1.4f) })
-                Tree(e, new Vector3(x, 0f, z), s);
-            Part(PrimitiveShape.Cone, "Fern", Leaf, e, new Vector3(-1.8f, 0.4f, -1.2f), new Vector3(0.8f, 0.8f, 0.8f));
-            Part(PrimitiveShape.Cone, "Fern", Leaf, e, new Vector3(2f, 0.4f, -1.5f), new Vector3(0.7f, 0.7f, 0.7f));
-        });
-        var ice = Environment(root, "IceEnvironment", Snow, e =>
-        {
-            foreach (var (x, z, s) in new[] { (-3.8f, 2f, 2.4f), (3.6f, 2.4f, 2f), (-1.8f, 4.4f, 1.6f), (1.8f, 4.8f, 2.8f) })
-                Part(PrimitiveShape.Cone, "Spike", IceBlue, e, new Vector3(x, s * 0.5f, z), new Vector3(0.9f, s, 0.9f));
-            Part(PrimitiveShape.Sphere, "Snowball", Snow, e, new Vector3(-2f, 0.35f, -1f), new Vector3(0.7f, 0.7f, 0.7f));
-        });
-        var desert = Environment(root, "DesertEnvironment", Sand, e =>
-        {
-            Part(PrimitiveShape.Sphere, "Dune", Sand, e, new Vector3(-4f, 0.2f, 3f), new Vector3(5f, 1.6f, 3f));
-            Part(PrimitiveShape.Cone, "Pyramid", Ochre, e, new Vector3(3.5f, 1.4f, 5f), new Vector3(4f, 2.8f, 4f));
-            Part(PrimitiveShape.Cylinder, "Cactus", Cactus, e, new Vector3(-2.5f, 0.7f, -0.5f), new Vector3(0.35f, 1.4f, 0.35f));
-            Part(PrimitiveShape.Cylinder, "Arm", Cactus, e, new Vector3(-2.25f, 0.9f, -0.5f), new Vector3(0.2f, 0.6f, 0.2f));
-        });
-        var custom = Environment(root, "CustomEnvironment", Stone, _ => { });
+        var jungle = Environment(root, "JungleEnvironment", WorldPalette.Jungle, camera, BuildJungleSurroundings);
+        var ice = Environment(root, "IceEnvironment", WorldPalette.Ice with { Floor = Colours.Snow }, camera, BuildIceSurroundings);
+        var desert = Environment(root, "DesertEnvironment", WorldPalette.Desert, camera, BuildDesertSurroundings);
+        var custom = Environment(root, "CustomEnvironment", WorldPalette.Jungle with { Floor = Stone, SkyTop = new Color(0.32f, 0.26f, 0.36f), SkyBottom = new Color(0.12f, 0.1f, 0.16f) }, camera,
+            e => Rock(e, new Vector3(-3f, 0f, 2.5f), 1.4f, Colours.CoolStone, seed: 20));
 
-        // The chest: a banded box whose lid turns about its back edge.
-        Part(PrimitiveShape.Cube, "ChestBase", Wood, root, new Vector3(0f, 0.5f, 0f), new Vector3(1.8f, 1f, 1.1f));
-        Part(PrimitiveShape.Cube, "BandLeft", Gold, root, new Vector3(-0.6f, 0.5f, 0f), new Vector3(0.14f, 1.02f, 1.12f));
-        Part(PrimitiveShape.Cube, "BandRight", Gold, root, new Vector3(0.6f, 0.5f, 0f), new Vector3(0.14f, 1.02f, 1.12f));
-        Part(PrimitiveShape.Cube, "Lock", Gold, root, new Vector3(0f, 0.82f, -0.58f), new Vector3(0.26f, 0.3f, 0.08f));
-        var hinge = root.CreateChild("LidHinge");
-        hinge.Transform.LocalPosition = new Vector3(0f, 1f, 0.55f);
-        Part(PrimitiveShape.Cube, "Lid", Wood, hinge, new Vector3(0f, 0.16f, -0.56f), new Vector3(1.84f, 0.32f, 1.14f));
-        Part(PrimitiveShape.Cube, "LidBand", Gold, hinge, new Vector3(0f, 0.16f, -0.56f), new Vector3(0.14f, 0.34f, 1.16f));
-
+        var parts = BuildTreasureChest(root);
         var relics = new[]
         {
-            Relic(root, "JungleRelic", r =>
-            {
-                Glow(Part(PrimitiveShape.Sphere, "Gem", RelicJungle, r, Vector3.Zero, new Vector3(0.55f, 0.75f, 0.55f)), RelicJungle);
-            }),
-            Relic(root, "IceRelic", r =>
-            {
-                Glow(Part(PrimitiveShape.Cube, "Shaft", RelicIce, r, Vector3.Zero, new Vector3(0.22f, 0.9f, 0.22f)), RelicIce);
-                Glow(Part(PrimitiveShape.Cube, "Cross", RelicIce, r, Vector3.Zero, new Vector3(0.8f, 0.22f, 0.22f)), RelicIce);
-                Glow(Part(PrimitiveShape.Cube, "Depth", RelicIce, r, Vector3.Zero, new Vector3(0.22f, 0.22f, 0.8f)), RelicIce);
-            }),
-            Relic(root, "DesertRelic", r =>
-            {
-                var disc = Part(PrimitiveShape.Cylinder, "Disc", RelicDesert, r, Vector3.Zero, new Vector3(0.8f, 0.1f, 0.8f));
-                disc.Transform.LocalRotation = Rotations.Euler(90f, 0f, 0f);
-                Glow(disc, RelicDesert);
-                Glow(Part(PrimitiveShape.Sphere, "Eye", Colours.Turquoise, r, new Vector3(0f, 0f, -0.07f), new Vector3(0.24f, 0.24f, 0.1f)), Colours.Turquoise * 0.9f);
-            }),
+            Relic(root, "JungleRelic", JungleIdol),
+            Relic(root, "IceRelic", Snowflake),
+            Relic(root, "DesertRelic", SunDisc),
             Relic(root, "CustomRelic", r =>
             {
                 for (var k = 0; k < 2; k++)
@@ -253,18 +270,28 @@ public static partial class GameScene
             }),
         };
 
+        // The lock shakes and springs open, the lid swings up on its hinges, the treasure lights up and the relic
+        // rises out of it, turning, while the camera moves in.
         var timeline = new TimelineAsset("OpenTreasure")
             .Animate(0.0, 4.0, f => PlaceCamera(cameraObject, Vector3.Lerp(far, near, Ease(f)), lookAt))
-            .Animate(0.4, 1.0, f => hinge.Transform.LocalRotation = Rotations.Euler(112f * Ease(f), 0f, 0f))
-            .Animate(0.9, 1.5, f =>
+            .Animate(0.15, 0.35, f => parts.Lock.Transform.LocalRotation = Rotations.Euler(0f, 0f, 14f * MathF.Sin(f * MathF.Tau * 3f)))
+            .Animate(0.5, 0.2, f => parts.Shackle.Transform.LocalPosition = parts.ShackleClosed + new Vector3(0f, 0.09f * Ease(f), 0f))
+            .Animate(0.7, 0.35, f =>
             {
-                foreach (var relic in relics)
-                    relic.Transform.LocalPosition = new Vector3(0f, 0.55f + 1.45f * Ease(f), 0f);
+                parts.Lock.Transform.LocalPosition = parts.LockClosed + new Vector3(0f, -0.66f * f * f, -0.12f * f);
+                parts.Lock.Transform.LocalRotation = Rotations.Euler(-70f * f, 0f, 20f * f);
             })
-            .Animate(0.9, 3.1, f =>
+            .Animate(0.8, 0.7, f => parts.Hinge.Transform.LocalRotation = Rotations.Euler(112f * Ease(f), 0f, 0f))
+            .Animate(0.9, 0.6, f => parts.Treasure.Transform.LocalScale = new Vector3(1f, 0.2f + 0.8f * Ease(f), 1f))
+            .Animate(1.2, 0.7, f =>
             {
                 foreach (var relic in relics)
-                    relic.Transform.LocalRotation = Rotations.Euler(0f, 360f * f, 0f);
+                    relic.Transform.LocalPosition = new Vector3(0f, 0.75f + 1.3f * Ease(f), 0f);
+            })
+            .Animate(1.2, 2.4, f =>
+            {
+                foreach (var relic in relics)
+                    relic.Transform.LocalRotation = Rotations.Euler(0f, 360f * Ease(f), 0f);
             });
         timeline.Duration = 4.0;
         var director = root.AddComponent<TimelinePlayer>();
@@ -292,22 +319,215 @@ public static partial class GameScene
         return chest;
     }
 
-    private static SceneObject Environment(SceneObject parent, string name, Color ground, Action<SceneObject> props)
+    /// <summary>
+    /// The surroundings of one world's chest: its ground and props, and its sky behind them while it is shown.
+    /// </summary>
+    private static SceneObject Environment(SceneObject parent, string name, WorldPalette palette, Camera camera, Action<SceneObject> props)
     {
         var e = parent.CreateChild(name);
-        Part(PrimitiveShape.Cylinder, "Ground", ground, e, new Vector3(0f, -0.1f, 0f), new Vector3(16f, 0.2f, 16f));
+        Part(PrimitiveShape.Cylinder, "Ground", palette.Floor, e, new Vector3(0f, -0.1f, 0f), new Vector3(18f, 0.2f, 18f));
+        Part(PrimitiveShape.Cylinder, "Patch", palette.FloorAlt, e, new Vector3(0f, -0.09f, 0.3f), new Vector3(3.4f, 0.2f, 2.6f));
         props(e);
+        e.AddComponent<SetBackdrop>(b =>
+        {
+            b.Camera = camera;
+            b.Top = palette.SkyTop;
+            b.Bottom = palette.SkyBottom;
+        });
         e.SetActive(false);
         return e;
+    }
+
+    // Trees close in behind the chest, palms and a ruin at the sides, ferns and rocks in front.
+    private static void BuildJungleSurroundings(SceneObject e)
+    {
+        foreach (var (x, z, size, turn) in new[] { (-4.4f, 2.6f, 1.5f, 10f), (4.6f, 2.2f, 1.3f, 80f), (-2.2f, 4.6f, 1.4f, 140f), (2.4f, 5f, 1.6f, 200f), (0.2f, 6.5f, 1.5f, 260f), (-6f, 5f, 1.7f, 30f), (6.4f, 5.4f, 1.6f, 300f) })
+            JungleTree(e, new Vector3(x, 0f, z), size, turn);
+        Palm(e, new Vector3(-3.4f, 0f, 0.8f), 1.35f, 200f);
+        Palm(e, new Vector3(3.6f, 0f, 0.4f), 1.2f, 330f);
+        Ruin(e, new Vector3(2.6f, 0f, 2.6f), 1.1f, -25f);
+        foreach (var (x, z, size) in new[] { (-1.9f, -1.3f, 0.9f), (2.1f, -1.6f, 0.8f), (-2.9f, -0.2f, 0.7f), (1.3f, 1.6f, 0.75f), (-1.2f, 1.8f, 0.8f) })
+            Fern(e, new Vector3(x, 0f, z), size, x * 60f);
+        Rock(e, new Vector3(-1.4f, 0f, -2.2f), 0.5f, WorldPalette.Jungle.Boulder, seed: 11);
+        Rock(e, new Vector3(1.5f, 0f, -2.6f), 0.35f, WorldPalette.Jungle.Wall, seed: 12);
+    }
+
+    // Snow around the chest, a frozen lake with floes behind it, pines and crystals at the sides.
+    private static void BuildIceSurroundings(SceneObject e)
+    {
+        Part(PrimitiveShape.Cylinder, "Lake", WorldPalette.Ice.FloorAlt, e, new Vector3(0f, -0.08f, 4.6f), new Vector3(11f, 0.2f, 3.4f));
+        foreach (var (x, z, size, seed) in new[] { (-2.6f, 4.2f, 1.5f, 13), (0.4f, 5.2f, 1.9f, 14), (2.9f, 4f, 1.2f, 15), (-4.4f, 5.4f, 1.3f, 16) })
+            Floe(e, new Vector3(x, -0.02f, z), size, seed, seed * 40f);
+        foreach (var (x, z, size) in new[] { (-4.6f, 2f, 1.6f), (-3.4f, 3f, 1.25f), (4.2f, 2.2f, 1.5f), (5.4f, 3.4f, 1.8f), (-6.2f, 3.6f, 1.9f), (3.2f, 6.6f, 1.7f), (-1.6f, 7f, 1.6f) })
+            Pine(e, new Vector3(x, 0f, z), size, x * 30f);
+        Crystal(e, new Vector3(-2.5f, 0f, 0.4f), 1.1f, 20f);
+        Crystal(e, new Vector3(2.7f, 0f, 0.8f), 0.9f, 200f);
+        Rock(e, new Vector3(1.9f, 0f, -1.7f), 0.55f, WorldPalette.Ice.Boulder, seed: 17, snow: true);
+        Rock(e, new Vector3(-1.8f, 0f, -1.9f), 0.4f, WorldPalette.Ice.Boulder, seed: 18, snow: true);
+        Part(PrimitiveShape.Sphere, "Drift", Colours.Snow, e, new Vector3(-3.2f, -0.05f, -0.8f), new Vector3(2.2f, 0.5f, 1.4f));
+        Part(PrimitiveShape.Sphere, "Drift", Colours.Snow, e, new Vector3(3.4f, -0.05f, -0.4f), new Vector3(1.8f, 0.45f, 1.2f));
+    }
+
+    // Dunes roll behind the chest under a far pyramid; cacti, dark rocks and an oasis palm stand around it.
+    private static void BuildDesertSurroundings(SceneObject e)
+    {
+        Dune(e, new Vector3(-3.6f, 0f, 4f), 1.6f, 10f);
+        Dune(e, new Vector3(3.2f, 0f, 5f), 1.9f, -15f);
+        Dune(e, new Vector3(0f, 0f, 7.5f), 2.2f, 5f);
+        Pyramid(e, new Vector3(4.4f, 0f, 8.5f), 2.2f, 20f);
+        Cactus(e, new Vector3(-2.8f, 0f, 0.6f), 1.25f, 30f);
+        Cactus(e, new Vector3(3f, 0f, 1.6f), 1.05f, 200f);
+        Cactus(e, new Vector3(-4.8f, 0f, 2.4f), 0.9f, 90f);
+        Rock(e, new Vector3(2f, 0f, -1.6f), 0.6f, WorldPalette.Desert.Wall, seed: 19);
+        Rock(e, new Vector3(-1.7f, 0f, -2f), 0.45f, WorldPalette.Desert.Boulder, seed: 21);
+        Rock(e, new Vector3(2.6f, 0f, -1f), 0.35f, Colours.Terracotta, seed: 22);
+        Part(PrimitiveShape.Cylinder, "Oasis", Colours.SeaShallow, e, new Vector3(-3.8f, -0.03f, -0.6f), new Vector3(2f, 0.1f, 1.2f));
+        Palm(e, new Vector3(-4.6f, 0f, -0.2f), 1.4f, 40f);
     }
 
     private static SceneObject Relic(SceneObject parent, string name, Action<SceneObject> shape)
     {
         var r = parent.CreateChild(name);
-        r.Transform.LocalPosition = new Vector3(0f, 0.55f, 0f);
+        r.Transform.LocalPosition = new Vector3(0f, 0.75f, 0f);
         shape(r);
         r.SetActive(false);
         return r;
+    }
+
+    // The jungle's relic: a jade mask with golden eyes under a crown of leaves.
+    private static void JungleIdol(SceneObject r)
+    {
+        var jade = RelicJungle;
+        Glow(Part(PrimitiveShape.Capsule, "Face", jade, r, Vector3.Zero, new Vector3(1.1f, 0.8f, 0.5f)), jade);
+        Glow(Part(PrimitiveShape.Cube, "Brow", (jade * 0.8f) with { A = 1f }, r, new Vector3(0f, 0.12f, -0.1f), new Vector3(0.5f, 0.08f, 0.12f)), jade);
+        foreach (var x in new[] { -0.13f, 0.13f })
+            Glow(Part(PrimitiveShape.Sphere, "Eye", Gold, r, new Vector3(x, 0.04f, -0.12f), new Vector3(0.12f, 0.09f, 0.06f)), Gold);
+        Part(PrimitiveShape.Cube, "Mouth", Colours.LeafDeep, r, new Vector3(0f, -0.2f, -0.12f), new Vector3(0.22f, 0.05f, 0.04f));
+        for (var k = 0; k < 5; k++)
+        {
+            var leaf = Part(PrimitiveShape.Sphere, "Leaf", k % 2 == 0 ? Colours.LeafLight : Leaf, r, Vector3.Zero, new Vector3(0.12f, 0.42f, 0.05f));
+            leaf.Transform.LocalRotation = Rotations.Euler(0f, 0f, (k - 2) * 26f);
+            leaf.Transform.LocalPosition = new Vector3(0f, 0.26f, 0.02f) + Vector3.Transform(new Vector3(0f, 0.2f, 0f), leaf.Transform.LocalRotation);
+        }
+    }
+
+    // The ice world's relic: a six-armed crystal flake round a faceted heart.
+    private static void Snowflake(SceneObject r)
+    {
+        for (var k = 0; k < 3; k++)
+        {
+            var arm = Part(PrimitiveShape.Cube, "Arm", RelicIce, r, Vector3.Zero, new Vector3(0.1f, 0.95f, 0.08f));
+            arm.Transform.LocalRotation = Rotations.Euler(0f, 0f, k * 60f);
+            Glow(arm, RelicIce);
+            foreach (var end in new[] { -1f, 1f })
+            {
+                foreach (var side in new[] { -1f, 1f })
+                {
+                    var twig = Part(PrimitiveShape.Cube, "Twig", RelicIce, arm, new Vector3(side * 0.9f, end * 0.32f, 0f), new Vector3(0.7f, 0.16f, 1f));
+                    twig.Transform.LocalRotation = Rotations.Euler(0f, 0f, side * end * 45f);
+                    Glow(twig, RelicIce);
+                }
+            }
+        }
+        var heart = Part(PrimitiveShape.Cube, "Heart", Colours.Snow, r, Vector3.Zero, new Vector3(0.22f, 0.22f, 0.22f));
+        heart.Transform.LocalRotation = Rotations.Euler(45f, 0f, 45f);
+        Glow(heart, RelicIce);
+    }
+
+    // The desert's relic: a golden sun with eight rays and a turquoise eye.
+    private static void SunDisc(SceneObject r)
+    {
+        var disc = Part(PrimitiveShape.Cylinder, "Disc", RelicDesert, r, Vector3.Zero, new Vector3(0.62f, 0.1f, 0.62f));
+        disc.Transform.LocalRotation = Rotations.Euler(90f, 0f, 0f);
+        Glow(disc, RelicDesert);
+        for (var k = 0; k < 8; k++)
+        {
+            var ray = Part(PrimitiveShape.Cone, "Ray", RelicDesert, r, Vector3.Zero, new Vector3(0.14f, k % 2 == 0 ? 0.3f : 0.2f, 0.06f));
+            ray.Transform.LocalRotation = Rotations.Euler(0f, 0f, k * 45f);
+            ray.Transform.LocalPosition = Vector3.Transform(new Vector3(0f, k % 2 == 0 ? 0.45f : 0.4f, 0f), ray.Transform.LocalRotation);
+            Glow(ray, RelicDesert);
+        }
+        Glow(Part(PrimitiveShape.Sphere, "Eye", Colours.Turquoise, r, new Vector3(0f, 0f, -0.06f), new Vector3(0.22f, 0.22f, 0.1f)), Colours.Turquoise * 0.9f);
+    }
+
+    /// <summary>The moving parts of the chest that the opening timeline drives.</summary>
+    private sealed record ChestParts(SceneObject Hinge, SceneObject Lock, Vector3 LockClosed, SceneObject Shackle, Vector3 ShackleClosed, SceneObject Treasure);
+
+    /// <summary>
+    /// A chest of planks with iron corners and gold bands, a round lid on two hinges at the back, a padlock on its
+    /// front, and a heap of gold inside that rises when it opens.
+    /// </summary>
+    private static ChestParts BuildTreasureChest(SceneObject root)
+    {
+        var wood = Wood;
+        var dark = (Wood * 0.7f) with { A = 1f };
+        var chest = root.CreateChild("Treasure chest");
+        Part(PrimitiveShape.Cube, "Body", wood, chest, new Vector3(0f, 0.5f, 0f), new Vector3(1.8f, 1f, 1.1f));
+        foreach (var y in new[] { 0.34f, 0.67f })
+        {
+            Part(PrimitiveShape.Cube, "Seam", dark, chest, new Vector3(0f, y, -0.552f), new Vector3(1.76f, 0.03f, 0.01f));
+            Part(PrimitiveShape.Cube, "Seam", dark, chest, new Vector3(-0.902f, y, 0f), new Vector3(0.01f, 0.03f, 1.06f));
+            Part(PrimitiveShape.Cube, "Seam", dark, chest, new Vector3(0.902f, y, 0f), new Vector3(0.01f, 0.03f, 1.06f));
+        }
+        Part(PrimitiveShape.Cube, "Foot", dark, chest, new Vector3(0f, 0.05f, 0f), new Vector3(1.9f, 0.1f, 1.2f));
+        foreach (var x in new[] { -0.6f, 0.6f })
+            Part(PrimitiveShape.Cube, "Band", Gold, chest, new Vector3(x, 0.5f, 0f), new Vector3(0.14f, 1.02f, 1.12f));
+        foreach (var x in new[] { -0.88f, 0.88f })
+        {
+            foreach (var z in new[] { -0.53f, 0.53f })
+            {
+                Part(PrimitiveShape.Cube, "Corner", Colours.Iron, chest, new Vector3(x, 0.5f, z), new Vector3(0.08f, 1.04f, 0.08f));
+            }
+        }
+        Part(PrimitiveShape.Cube, "LockPlate", Gold, chest, new Vector3(0f, 0.84f, -0.56f), new Vector3(0.3f, 0.3f, 0.03f));
+        Part(PrimitiveShape.Cube, "Keyhole", Colours.Ink, chest, new Vector3(0f, 0.82f, -0.58f), new Vector3(0.05f, 0.1f, 0.02f));
+
+        // Treasure inside, flattened while the lid is shut.
+        var treasure = chest.CreateChild("Treasure");
+        treasure.Transform.LocalPosition = new Vector3(0f, 0.95f, 0f);
+        treasure.Transform.LocalScale = new Vector3(1f, 0.2f, 1f);
+        foreach (var (x, z, w) in new[] { (0f, 0f, 1.3f), (-0.45f, 0.15f, 0.7f), (0.4f, -0.2f, 0.8f), (0.2f, 0.25f, 0.6f) })
+        {
+            var heap = Part(PrimitiveShape.Sphere, "Gold", Gold, treasure, new Vector3(x, 0f, z), new Vector3(w, 0.35f, w * 0.7f));
+            Glow(heap, Gold);
+        }
+
+        // The hinges sit on the back edge; the lid turns about them.
+        foreach (var x in new[] { -0.55f, 0.55f })
+        {
+            var knuckle = Part(PrimitiveShape.Cylinder, "Hinge", Colours.Iron, chest, new Vector3(x, 1f, 0.57f), new Vector3(0.09f, 0.24f, 0.09f));
+            knuckle.Transform.LocalRotation = Rotations.Euler(0f, 0f, 90f);
+            Part(PrimitiveShape.Cube, "HingePlate", Colours.Iron, chest, new Vector3(x, 0.88f, 0.565f), new Vector3(0.16f, 0.22f, 0.02f));
+        }
+        var hinge = chest.CreateChild("LidHinge");
+        hinge.Transform.LocalPosition = new Vector3(0f, 1f, 0.57f);
+        Part(PrimitiveShape.Cube, "Lid", wood, hinge, new Vector3(0f, 0.09f, -0.57f), new Vector3(1.84f, 0.18f, 1.14f));
+        // The rounded top: a cylinder lying along the lid, flattened.
+        var vault = Part(PrimitiveShape.Cylinder, "Vault", wood, hinge, new Vector3(0f, 0.18f, -0.57f), new Vector3(0.42f, 1.82f, 1.12f));
+        vault.Transform.LocalRotation = Rotations.Euler(0f, 0f, 90f);
+        foreach (var x in new[] { -0.6f, 0.6f })
+        {
+            var band = Part(PrimitiveShape.Cylinder, "LidBand", Gold, hinge, new Vector3(x, 0.18f, -0.57f), new Vector3(0.44f, 0.14f, 1.15f));
+            band.Transform.LocalRotation = Rotations.Euler(0f, 0f, 90f);
+            Part(PrimitiveShape.Cube, "LidBandSide", Gold, hinge, new Vector3(x, 0.09f, -0.57f), new Vector3(0.14f, 0.2f, 1.16f));
+            Part(PrimitiveShape.Cube, "HingeLeaf", Colours.Iron, hinge, new Vector3(x * 0.92f, 0.1f, 0.005f), new Vector3(0.16f, 0.2f, 0.02f));
+        }
+        Part(PrimitiveShape.Cube, "Hasp", Gold, hinge, new Vector3(0f, -0.06f, -1.16f), new Vector3(0.16f, 0.3f, 0.03f));
+
+        // The padlock hangs from the hasp; it springs open and drops when the chest opens.
+        var padlock = chest.CreateChild("Padlock");
+        var lockClosed = new Vector3(0f, 0.72f, -0.62f);
+        padlock.Transform.LocalPosition = lockClosed;
+        Part(PrimitiveShape.Cube, "LockBody", Colours.Iron, padlock, Vector3.Zero, new Vector3(0.24f, 0.2f, 0.08f));
+        Part(PrimitiveShape.Cylinder, "LockFace", Gold, padlock, new Vector3(0f, 0f, -0.045f), new Vector3(0.08f, 0.01f, 0.08f))
+            .Transform.LocalRotation = Rotations.Euler(90f, 0f, 0f);
+        var shackle = padlock.CreateChild("Shackle");
+        var shackleClosed = new Vector3(0f, 0.1f, 0f);
+        shackle.Transform.LocalPosition = shackleClosed;
+        foreach (var x in new[] { -0.07f, 0.07f })
+            Part(PrimitiveShape.Cylinder, "Leg", Colours.Iron, shackle, new Vector3(x, 0.06f, 0f), new Vector3(0.035f, 0.12f, 0.035f));
+        Part(PrimitiveShape.Cube, "Bow", Colours.Iron, shackle, new Vector3(0f, 0.125f, 0f), new Vector3(0.175f, 0.035f, 0.035f));
+        return new ChestParts(hinge, padlock, lockClosed, shackle, shackleClosed, treasure);
     }
 
     // ------------------------------------------------------------------ parts
@@ -354,4 +574,20 @@ public static partial class GameScene
     }
 
     private static float Ease(float f) => f * f * (3f - 2f * f);
+}
+
+/// <summary>Gives a camera its backdrop colours whenever this object is shown, so each world's set stands under its own sky.</summary>
+public sealed class SetBackdrop : Component
+{
+    public Camera? Camera;
+    public Color Top;
+    public Color Bottom;
+
+    protected override void OnEnabled()
+    {
+        if (!Camera.IsAlive())
+            return;
+        Camera.BackgroundColor = Top;
+        Camera.BackgroundBottom = Bottom;
+    }
 }

@@ -183,22 +183,30 @@ public static partial class GameScene
         return card.SceneObject;
     }
 
-    // A flat picture of the relic of the chest scene: a leaf-green gem, an ice crystal, a golden sun disc.
+    // A flat picture of the relic of the chest scene: the jade mask, the crystal flake, the golden sun.
     private static void RelicEmblem(LayoutRect rect, int world)
     {
         switch (world % 3)
         {
             case 0:
-                Box(rect, "Gem", Centre, Vector2.Zero, new Vector2(170, 200), Colours.RelicJungle, 80f).BorderWidth = 8f;
-                Box(rect, "Shine", Centre, new Vector2(-34, -46), new Vector2(40, 54), new Color(1f, 1f, 1f, 0.6f), 20f);
+                foreach (var x in new[] { -50f, 0f, 50f })
+                    Box(rect, "Leaf", Centre, new Vector2(x, -92 - (x == 0 ? 14 : 0)), new Vector2(44, 90), x == 0 ? Colours.LeafLight : Colours.Leaf, 22f);
+                Box(rect, "Face", Centre, new Vector2(0, 14), new Vector2(160, 180), Colours.RelicJungle, 70f).BorderWidth = 8f;
+                foreach (var x in new[] { -36f, 36f })
+                    Box(rect, "Eye", Centre, new Vector2(x, -4), new Vector2(38, 28), Colours.Gold, 14f);
+                Box(rect, "Mouth", Centre, new Vector2(0, 56), new Vector2(56, 12), Colours.LeafDeep, 6f);
                 break;
             case 1:
-                Box(rect, "Shaft", Centre, Vector2.Zero, new Vector2(70, 220), Colours.RelicIce, 20f).BorderWidth = 6f;
-                Box(rect, "Cross", Centre, Vector2.Zero, new Vector2(220, 70), Colours.RelicIce, 20f).BorderWidth = 6f;
+                Box(rect, "Shaft", Centre, Vector2.Zero, new Vector2(56, 220), Colours.RelicIce, 20f).BorderWidth = 6f;
+                Box(rect, "Cross", Centre, Vector2.Zero, new Vector2(220, 56), Colours.RelicIce, 20f).BorderWidth = 6f;
+                // A short bar across each arm near its end.
+                foreach (var (x, y) in new[] { (0f, -80f), (0f, 80f), (-80f, 0f), (80f, 0f) })
+                    Box(rect, "Tip", Centre, new Vector2(x, y), x == 0 ? new Vector2(84, 24) : new Vector2(24, 84), Colours.RelicIce, 12f).BorderWidth = 4f;
                 Box(rect, "Core", Centre, Vector2.Zero, new Vector2(90, 90), Cream, 45f);
                 break;
             default:
-                Box(rect, "Rays", Centre, Vector2.Zero, new Vector2(220, 220), Colours.RelicDesert with { A = 0.6f }, 40f);
+                Box(rect, "RayAcross", Centre, Vector2.Zero, new Vector2(240, 44), Colours.RelicDesert, 22f);
+                Box(rect, "RayDown", Centre, Vector2.Zero, new Vector2(44, 240), Colours.RelicDesert, 22f);
                 Box(rect, "Disc", Centre, Vector2.Zero, new Vector2(160, 160), Colours.RelicDesert, 80f).BorderWidth = 8f;
                 Box(rect, "Eye", Centre, Vector2.Zero, new Vector2(50, 50), Colours.Turquoise, 25f);
                 break;

@@ -206,6 +206,29 @@ public class RoutineTests : EngineTest
     }
 
     [Fact]
+    public void A_yield_the_engine_does_not_know_waits_a_frame_and_is_warned_about_once_per_type()
+    {
+        var log = new List<string>();
+        IEnumerator Odd()
+        {
+            yield return 5;
+            log.Add($"a@{Time.FrameCount}");
+            yield return 7;
+            yield return "later";
+            log.Add($"b@{Time.FrameCount}");
+        }
+        _owner.StartRoutine(Odd());
+        StepScheduler.Run(Odd());
+        Host.Step(4);
+
+        Assert.Equal(["a@1", "a@1", "b@3", "b@3"], log);
+        var warnings = Logs.Messages(LogLevel.Warning).ToList();
+        Assert.Equal(2, warnings.Count);
+        Assert.Contains("on 'owner' (Probe) yielded a Int32", warnings[0], StringComparison.Ordinal);
+        Assert.Contains("yielded a String", warnings[1], StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Waiting_routines_allocate_nothing_per_frame()
     {
         static IEnumerator Forever()

@@ -5,14 +5,6 @@ using Vellowick.Engine.UI;
 
 namespace Vellowick.Engine.Tests.UI;
 
-/// <summary>A component whose GUI hook runs whatever the test gives it.</summary>
-public sealed class GuiProbe : Component
-{
-    public Action? Draw;
-
-    protected override void OnGui() => Draw?.Invoke();
-}
-
 /// <summary>The immediate-mode GUI run by the headless host's draw step, on scripted devices.</summary>
 public class ImmediateGuiTests : IDisposable
 {

@@ -135,6 +135,30 @@ public class SoundCatalogueTests : AudioTestBase
         Assert.NotNull(catalogue.Find<LayerAudioAsset>("Last"));
     }
 
+    [Theory]
+    [InlineData("../outside.wav", "leaves its folder with '..'")]
+    [InlineData("clips/../../outside.wav", "leaves its folder with '..'")]
+    [InlineData("/etc/hostname", "is an absolute path")]
+    public void A_clip_path_that_could_open_another_file_is_refused_naming_the_file_and_line(string file, string why)
+    {
+        using var folder = new ClipFolder();
+        // A real clip waits outside the folder: it must be refused, not merely missing.
+        var outside = Path.Combine(Path.GetDirectoryName(folder.Path)!, "outside.wav");
+        File.Copy(Path.Combine(folder.Path, "a.wav"), outside, overwrite: true);
+        try
+        {
+            var catalogue = folder.Parse($"[[asset]]\nname = \"Fine\"\nkind = \"one_shot\"\nclips = [\"a.wav\"]\n\n[[asset]]\nname = \"Bad\"\nkind = \"one_shot\"\nclips = [\"{file}\"]\n");
+
+            Assert.Equal($"sounds.toml:9: asset 'Bad': clips[0]: clip file '{file}' {why}; a clip is a file in the catalogue's folder.", Assert.Single(catalogue.Errors));
+            Assert.Null(catalogue.Find("Bad"));
+            Assert.NotNull(catalogue.Find<OneShotAudioAsset>("Fine"));
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+    }
+
     [Fact]
     public void A_list_split_by_another_table_is_reported_not_silently_shortened()
     {

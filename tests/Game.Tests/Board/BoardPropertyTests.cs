@@ -19,6 +19,23 @@ public class BoardPropertyTests
         { ["#c..B._", "@.BcA.F", "..>.D_c", "_B..C.."], 4 },
     };
 
+    public static TheoryData<string[], string, int> SwitchingLevels => new()
+    {
+        // Glides, a spring, crumbling floors, every button kind on a door and spikes.
+        {
+            ["@gxG.", "jb.dc", ".hts.", "xBgF."],
+            "at 1,2: targets = 3,2\nat 1,1: targets = 3,2 3,1\nat 2,1: targets = 3,1; timer = 2", 5
+        },
+        // Boulders onto buttons, spikes and doors; a door that needs two presses; a timer that spawns the secret.
+        {
+            ["..B.d.", "@xhGs.", "bBj.PF", "c.tB.c"],
+            "at 2,2: targets = 4,3 4,2\nat 0,1: targets = 4,3 4,2\nat 2,0: targets = 4,2; timer = 1; spawns_secret = true\n"
+                + "at 4,3: presses = 2; open = true\nat 4,2: lethal = false",
+            6
+        },
+        { ["_gggx.", "@jBt.F", ".hG.sc", "_d.b.."], "at 1,1: targets = 1,0 4,1\nat 3,2: targets = 4,1; timer = 3\nat 3,0: targets = 1,0", 7 },
+    };
+
     [Theory]
     [MemberData(nameof(Levels))]
     public void Random_moves_undos_and_restarts_never_lock_the_board_and_a_restart_restores_the_level(string[] rows, int seed)
@@ -26,6 +43,21 @@ public class BoardPropertyTests
         using var level = new LevelFixture();
         var builder = level.Make(rows);
         level.Load(builder);
+        PlayRandomly(level, builder, seed);
+    }
+
+    [Theory]
+    [MemberData(nameof(SwitchingLevels))]
+    public void Random_play_on_levels_of_glides_springs_floors_buttons_doors_and_spikes_never_locks_and_a_restart_restores_all(
+        string[] rows, string cells, int seed)
+    {
+        using var level = new LevelFixture();
+        var builder = level.LoadFile(rows, cells);
+        PlayRandomly(level, builder, seed);
+    }
+
+    private static void PlayRandomly(LevelFixture level, LevelBuilder builder, int seed)
+    {
         var boulders = builder.Map.Values.Select(t => t.boulderObject).OfType<SceneObject>().ToList();
         var coins = builder.Map.Values.Select(t => t.coinObject).OfType<SceneObject>().ToList();
         level.Rest();
@@ -61,7 +93,7 @@ public class BoardPropertyTests
                 level.Board.UndoAll();
                 restarts++;
                 level.Rest();
-                Assert.Equal(initial, Snapshot(level, builder, boulders, coins));
+                Same(initial, Snapshot(level, builder, boulders, coins));
             }
 
             if (level.Board.Completed)
@@ -72,14 +104,14 @@ public class BoardPropertyTests
                 level.Load(builder);
                 level.Rest();
                 var reloaded = Snapshot(level, builder, boulders, coins);
-                Assert.Equal(WithoutFacing(initial), WithoutFacing(reloaded));
+                Same(WithoutFacing(initial), WithoutFacing(reloaded));
                 initial = reloaded;
             }
         }
 
         level.Board.UndoAll();
         level.Rest();
-        Assert.Equal(initial, Snapshot(level, builder, boulders, coins));
+        Same(initial, Snapshot(level, builder, boulders, coins));
         Assert.True(restarts > 5);
         Assert.False(level.Board.IsAnimatingBoulder);
         Assert.DoesNotContain(level.Logs.Messages(LogLevel.Error), m => m.Contains("Exception", StringComparison.Ordinal));
@@ -91,7 +123,7 @@ public class BoardPropertyTests
         var lines = new List<string>
         {
             $"character cell={board.GetPlayerPosition()} facing={board.GetPlayerDirection()} dead={board.Dead} " +
-            $"dying={board.IsAnimatingDeath} state={board.GetPlayerState()} at={V(level.Player.Transform.Position)} " +
+            $"dying={board.IsAnimatingDeath} state={Pose(board.GetPlayerState())} at={V(level.Player.Transform.Position)} " +
             $"steps={board.MoveCounter} complete={board.Completed}",
             $"secrets spawned={Secrets.State.SecretSpawned} collected={Secrets.State.SecretCollected} pushedOff={Secrets.State.BouldersPushedOff}",
         };
@@ -100,6 +132,21 @@ public class BoardPropertyTests
             lines.Add($"tile {cell} {tile.GetType().Name} coin={tile.HasCoin}/{tile.CoinCollected} secret={tile.HasSecret} " +
                 $"boulder={tile.hasBoulder}/{tile.boulderObject?.Name}{boulders.IndexOf(tile.boulderObject!)} " +
                 $"absorb={tile.CanAbsorbBoulder}/{tile.absorbedBoulder} open={(tile as FinishTile)?.Open} walkable={tile.Walkable}");
+            var kind = tile switch
+            {
+                FloorTile floor => $"walked={floor.walked}",
+                TimerButton timer => $"timer={timer.timer} '{timer.countdown?.Text}' plate={Plate(timer)}",
+                ToggleButton button => $"plate={Plate(button)}",
+                DoorTile door => $"door open={door.Enterable} presses={door._currentButtons} held={door.HeldOpen} " +
+                    $"block={V(door.DoorObject?.Transform.Position ?? default)} stand={V(door.playerOffset)} label='{door.pressesLabel?.Text}'",
+                SpikeTile spikes => $"spikes lethal={spikes.lethal} queued={spikes.queueAnimation} " +
+                    $"shown={spikes.GetComponent<TileSpike>()?.Active} at={V(spikes.GetComponent<TileSpike>()?.Spike?.Transform.Position ?? default)}",
+                _ => null,
+            };
+            if (kind is not null)
+                lines.Add($"  {kind}");
+            if (tile.GetComponent<TileBreakable>() is { } block)
+                lines.Add($"  pieces {V(block._piece1!.Transform.Position)} {V(block._piece2!.Transform.Position)} {V(block._piece3!.Transform.Position)}");
         }
         foreach (var boulder in boulders)
         {
@@ -110,6 +157,19 @@ public class BoardPropertyTests
             lines.Add($"coin {coin.Transform.Parent?.Name} shown={coin.ActiveSelf} at={V(coin.Transform.Position)}");
         return lines;
     }
+
+    /// <summary>Equal snapshots; a difference is shown whole, line against line.</summary>
+    private static void Same(List<string> expected, List<string> actual)
+    {
+        for (var i = 0; i < Math.Min(expected.Count, actual.Count); i++)
+            Assert.Equal(expected[i], actual[i]);
+        Assert.Equal(expected.Count, actual.Count);
+    }
+
+    /// <summary>A stumble keeps its pose at rest until the next move, whether a restart came between or not.</summary>
+    private static Board.PlayerState Pose(Board.PlayerState state) => state == Board.PlayerState.Stumbling ? Board.PlayerState.Standing : state;
+
+    private static string Plate(ToggleButton button) => V(button.switchPlate?.Transform.LocalPosition ?? default);
 
     private static List<string> WithoutFacing(List<string> snapshot) =>
         [System.Text.RegularExpressions.Regex.Replace(snapshot[0], "facing=\\w+ ", ""), .. snapshot.Skip(1)];

@@ -49,6 +49,40 @@ public class IntroOutroTests
         Assert.Empty(tagged);
     }
 
+    // The chest's moving parts at a point of its opening: lid angle in degrees, the padlock's and the relic's height.
+    private static (float Lid, float Lock, float Relic) ChestAt(FlowFixture run, double time)
+    {
+        var chest = run.Chest;
+        run.Host.StepUntil(() => chest._playableDirector!.Time >= time || !chest.Animating);
+        var parts = chest.Transform.Find("Treasure chest")!;
+        var lid = parts.Find("LidHinge")!.LocalRotation;
+        var angle = 2f * MathF.Acos(Math.Clamp(MathF.Abs(lid.W), 0f, 1f)) * 180f / MathF.PI;
+        return (angle, parts.Find("Padlock")!.LocalPosition.Y, chest._jungleRelic!.Transform.LocalPosition.Y);
+    }
+
+    [Fact]
+    public void The_chest_opens_on_its_timeline_lock_first_then_the_lid_then_the_relic_rises_out()
+    {
+        using var run = new FlowFixture();
+        run.StartGame(0, 1);
+        run.SettleAndClose();
+        run.WalkRightToTheExit();
+        run.Host.Step();
+
+        var closed = ChestAt(run, 0.1);
+        var unlocked = ChestAt(run, 0.75);
+        var opening = ChestAt(run, 1.1);
+        var open = ChestAt(run, 3.9);
+
+        Assert.True(closed.Lid < 1f, $"lid at {closed.Lid}");
+        Assert.True(unlocked.Lid < 1f && unlocked.Lock < closed.Lock, "the lock drops before the lid moves");
+        Assert.True(opening.Lid is > 10f and < 100f, $"lid at {opening.Lid}");
+        Assert.Equal(closed.Relic, opening.Relic);
+        Assert.InRange(open.Lid, 100f, 120f);
+        Assert.True(open.Lock < 0.2f, "the padlock lies on the ground");
+        Assert.True(open.Relic > 1.5f, "the relic stands above the open chest");
+    }
+
     [Fact]
     public void The_outro_opens_the_chest_with_the_worlds_relic_and_the_next_world_button_goes_on()
     {

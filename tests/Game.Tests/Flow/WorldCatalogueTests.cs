@@ -44,6 +44,18 @@ public class WorldCatalogueTests
         Assert.Contains(expected, e.Message);
     }
 
+    [Theory]
+    [InlineData("../../etc/passwd", "leaves its folder with '..'")]
+    [InlineData("/etc/hostname", "is an absolute path")]
+    [InlineData("levels/../../worlds.toml", "leaves its folder with '..'")]
+    [InlineData("C:boot.ini", "holds a character no file name may")]
+    public void A_level_path_that_could_open_another_file_is_refused_naming_the_file_and_line(string path, string why)
+    {
+        var text = Good.Replace("\"jungle-02.level\"", $"\"{path}\"", StringComparison.Ordinal);
+        var e = Assert.Throws<FormatException>(() => RuntimeWorldLevels.Parse(text, "worlds.toml"));
+        Assert.StartsWith($"worlds.toml:5: world 0, levels: '{path}' {why}", e.Message);
+    }
+
     [Fact]
     public void A_world_holds_at_most_64_levels()
     {

@@ -159,10 +159,36 @@ public class LevelContentTests
     public void A_kind_still_to_come_cannot_be_built()
     {
         using var run = new LevelFixture();
-        var data = new LevelData { Source = File, Cells = [new LevelCell(TileKind.Door, Vector2Int.Zero, 3)] };
+        var data = new LevelData { Source = File, Cells = [new LevelCell(TileKind.LoopDetector, Vector2Int.Zero, 3)] };
 
         var e = Assert.Throws<ArgumentException>(() => LevelContent.Build(data));
-        Assert.Contains("tile kind 'DoorTile' is not available yet", e.Message, StringComparison.Ordinal);
+        Assert.Contains("tile kind 'LoopDetectorTile' is not available yet", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Buttons_doors_spikes_and_springs_take_their_fields_and_the_buttons_their_targets_in_file_order()
+    {
+        using var run = new LevelFixture();
+        var data = Read("@bhtdsj", "at 1,0: tint = Blue; targets = 5,0 4,0; spawns_secret = true\nat 3,0: timer = 4; tint = Green\n"
+            + "at 4,0: open = true; presses = 2\nat 5,0: lethal = false\nat 6,0: wait_for_bounce = true");
+
+        run.Load(LevelContent.Build(data));
+
+        var toggle = run.At<ToggleButton>(1, 0);
+        Assert.Equal((TileTint.Blue, true), (toggle.tint, toggle.spawnSecret));
+        Assert.Equal([run.At(5, 0), run.At(4, 0)], toggle.connectedTiles);
+        Assert.Equal((TileTint.Red, 0), (run.At<HoldButton>(2, 0).tint, run.At<HoldButton>(2, 0).connectedTiles.Count));
+        Assert.Equal((4, TileTint.Green), (run.At<TimerButton>(3, 0).timerDuration, run.At<TimerButton>(3, 0).tint));
+        var door = run.At<DoorTile>(4, 0);
+        Assert.Equal((true, 2), (door.Enterable, door._requiredButtons));
+        Assert.False(run.At<SpikeTile>(5, 0).lethal);
+        Assert.True(run.At<JumpTile>(6, 0).waitForIdleAnim);
+        // The targets wear the button's tint, told by its symbol too; a door nobody switches shows none.
+        Assert.Equal(TileTint.Blue, door.GetComponentInChildren<TintSymbol>()!.Shown);
+        Assert.Equal(TileTint.Blue, run.At(5, 0).GetComponentInChildren<TintSymbol>()!.Shown);
+        Assert.Equal(WorldPalette.Tints[(int)TileTint.Blue], door.DoorObject!.Transform.Find("Body")!.SceneObject.GetComponent<Renderer>()!.SharedMaterial!.Color);
+        Assert.Equal(TileTint.Green, run.At(3, 0).GetComponentInChildren<TintSymbol>()!.Shown);
+        Assert.Empty(run.Logs.Messages(LogLevel.Error));
     }
 
     [Theory]

@@ -63,10 +63,10 @@ public class LevelFileTests
     [Theory]
     // header
     [InlineData("world = 1", "world = 3", 3, "world must be 0, 1 or 2, not '3'")]
-    [InlineData("world = 1\n", "", 0, "no 'world = 0|1|2'")]
+    [InlineData("world = 1\n", "", 5, "no 'world = 0|1|2' (0 Jungle, 1 Ice, 2 Desert) before the grid")]
     [InlineData("solution = RR ul", "solution = RRX", 4, "the solution holds 'X'")]
     [InlineData("solution = RR ul", "solution =", 4, "the solution is empty")]
-    [InlineData("solution = RR ul   // grouped, any case\n", "", 0, "no 'solution = ...'")]
+    [InlineData("solution = RR ul   // grouped, any case\n", "", 5, "no 'solution = ...'")]
     [InlineData("solution = RR ul", "solution = RR ul\nsecret_solution = RQ", 5, "the secret solution holds 'Q'")]
     [InlineData("solution = RR ul", "solution = RR ul\nsecret_solution =", 5, "the secret solution is empty")]
     [InlineData("name = Test Level", "name = Test Level\nname = Again", 3, "'name' is given twice")]
@@ -75,11 +75,11 @@ public class LevelFileTests
     // sections
     [InlineData("[cells]", "[legend]", 11, "unknown section '[legend]'")]
     [InlineData("[cells]", "[grid]", 11, "a second [grid] section")]
-    [InlineData("[grid]\n", "", 0, "no [grid] section")]
+    [InlineData("[grid]\n", "", 12, "no [grid] section by the end of the file")]
     // grid
     [InlineData(" @cO", " @cZ", 8, "unknown cell character 'Z' in column 4")]
     [InlineData(" @cO", " @c\tO", 8, "unknown cell character 'tab' in column 4")]
-    [InlineData(" @cO", " .cO", 0, "no start: put one '@' in the grid or give 'start = x,y'")]
+    [InlineData(" @cO", " .cO", 7, "no start: put one '@' in the grid or give 'start = x,y'")]
     [InlineData("P.#F", "P.#@", 8, "2 start tiles '@' and no 'start = x,y'")]
     [InlineData("world = 1", "world = 1\nstart = 4,0", 4, "the start cell (4, 0) holds no tile")]
     [InlineData("world = 1", "world = 1\nstart = 4", 4, "start must be a cell 'x,y', not '4'")]
@@ -107,12 +107,6 @@ public class LevelFileTests
     }
 
     [Theory]
-    [InlineData('b', "ToggleButton")]
-    [InlineData('h', "HoldButton")]
-    [InlineData('d', "DoorTile")]
-    [InlineData('s', "SpikeTile")]
-    [InlineData('i', "TorchTile")]
-    [InlineData('I', "IceBlockTile")]
     [InlineData('o', "LoopDetectorTile")]
     public void A_kind_still_to_come_is_refused_by_name_with_its_line(char symbol, string className)
     {
@@ -121,6 +115,23 @@ public class LevelFileTests
         Assert.Null(load.Level);
         var fault = Assert.Single(load.Faults); // once per row, not per cell
         Assert.Equal(new LevelFault(File, 8, $"tile kind '{className}' is not available yet"), fault);
+    }
+
+    [Theory]
+    [InlineData("at 1,0: boulder = true", "a boulder cannot start on the ToggleButton at (1, 0)")]
+    [InlineData("at 2,0: boulder = true", "a boulder cannot start on the TimerButton at (2, 0)")]
+    [InlineData("at 3,0: boulder = true", "a boulder cannot start on the closed door at (3, 0)")]
+    [InlineData("at 4,0: boulder = true", "a boulder cannot start on raised spikes at (4, 0)")]
+    [InlineData("at 3,0: boulder = true; open = true", null)]
+    [InlineData("at 4,0: boulder = true; lethal = false", null)]
+    public void A_boulder_may_start_on_an_open_door_or_lowered_spikes_but_not_on_a_button_or_in_the_way(string cell, string? fault)
+    {
+        var load = Parse($"world = 0\nsolution = R\n[grid]\n@btds\n[cells]\nat 2,0: timer = 2\n{cell}");
+
+        if (fault is null)
+            Assert.Empty(load.Faults);
+        else
+            Assert.Equal(new LevelFault(File, 4, fault), Assert.Single(load.Faults));
     }
 
     [Fact]
@@ -186,6 +197,52 @@ public class LevelFileTests
         Assert.Equal((path, 0), (fault.File, fault.Line));
         Assert.StartsWith("cannot be read", fault.Message, StringComparison.Ordinal);
     }
+
+    public static TheoryData<string, string, int, string> OversizedLevels()
+    {
+        var header = "world = 0\nsolution = R\n[grid]\n";
+        var longFile = header + "@F\n" + string.Concat(Enumerable.Repeat("// a long comment to fill the file\n", LevelFile.MaxLength / 35 + 10));
+        return new()
+        {
+            { "a row too wide", header + "@" + new string('.', LevelFile.MaxGridSize) + "\n", 4, $"the row is {LevelFile.MaxGridSize + 1} cells wide" },
+            { "too many rows", header + "@.\n" + string.Concat(Enumerable.Repeat("..\n", LevelFile.MaxGridSize)), 4 + LevelFile.MaxGridSize, $"the grid goes on past {LevelFile.MaxGridSize} rows" },
+            { "a 500 by 500 grid", header + string.Concat(Enumerable.Repeat(new string('.', 500) + "\n", 500)), 4, "the row is 500 cells wide" },
+            { "a file past the length a level may hold", longFile, 1 + longFile.AsSpan(0, LevelFile.MaxLength).Count('\n'), $"the file goes on past {LevelFile.MaxLength} characters" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(OversizedLevels))]
+    public void A_level_larger_than_a_level_may_be_is_refused_at_the_line_where_it_goes_too_far(string what, string text, int line, string message)
+    {
+        var load = Parse(text);
+
+        Assert.Null(load.Level);
+        Assert.NotEmpty(load.Faults);
+        Assert.Contains(load.Faults, f => f.Line == line && f.Message.StartsWith(message, StringComparison.Ordinal));
+        Assert.All(load.Faults, f => Assert.True(f.Line > 0, what));
+        Assert.True(load.Faults.Count <= LevelFile.MaxGridSize + 3, what);
+    }
+
+    [Fact]
+    public void A_long_file_on_disk_is_read_only_as_far_as_a_level_may_go()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"vellowick-long-{Guid.NewGuid():N}.level");
+        try
+        {
+            System.IO.File.WriteAllText(path, "world = 0\nsolution = R\n[grid]\n@F\n" + new string('/', 8 * LevelFile.MaxLength));
+            var fault = Assert.Single(LevelFile.Load(path).Faults);
+            Assert.Equal((path, 5), (fault.File, fault.Line));
+        }
+        finally
+        {
+            System.IO.File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void A_byte_order_mark_before_the_text_is_no_part_of_it() =>
+        Assert.Empty(Parse("\uFEFF" + Good).Faults);
 
     [Fact]
     public void The_legend_lists_each_kind_once_in_the_order_of_the_kinds()

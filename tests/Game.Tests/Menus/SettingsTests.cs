@@ -101,6 +101,30 @@ public class SettingsTests : MenuTest
     }
 
     [Fact]
+    public void A_setting_stored_as_another_kind_uses_its_default_and_is_warned_about_once_a_run()
+    {
+        Prefs.SetString(Settings.BloomKey, "1");
+        Prefs.SetString("Settings.Master", "0.5");
+        Prefs.SetInt(Settings.LanguageKey, 3);
+        Prefs.SetInt(Settings.ZoomKey, 1);
+
+        var parts = LoadMainMenu();
+        OpenSettings(parts);
+
+        Assert.False(CameraSettingsController.BloomIsOn);
+        Assert.True(GameLevelController.ExtraZoom);
+        Assert.Equal(Settings.VolumeToDecibels(Settings.DefaultVolume), MixerDb("MasterVolume"), 3);
+        Assert.Equal("English", LocalizationManager.CurrentLanguage);
+        var warnings = Logs.Messages(LogLevel.Warning).Where(m => m.StartsWith("The stored setting", StringComparison.Ordinal)).ToList();
+        Assert.Equal(
+            ["The stored setting \"Settings.Bloom\" is not a whole number 1 or 0; its default is used.",
+             "The stored setting \"Settings.Master\" is not a number; its default is used.",
+             "The stored setting \"Settings.Language\" is not a text; its default is used."],
+            warnings);
+        Assert.Equal("1", Prefs.GetString(Settings.BloomKey));
+    }
+
+    [Fact]
     public void Stored_settings_apply_at_start_up_though_the_panel_is_hidden_and_land_on_it_without_change_events()
     {
         Prefs.SetInt(Settings.BloomKey, 1);

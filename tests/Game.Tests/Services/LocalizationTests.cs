@@ -7,15 +7,20 @@ namespace Vellowick.Game.Tests.Services;
 
 public class LocalizationTests : IDisposable
 {
-    private readonly CapturingLogSink _logs = new();
+    private readonly HeadlessGameHost _host = new();
+    private readonly CapturingLogSink _logs;
 
-    public LocalizationTests() =>
+    public LocalizationTests()
+    {
         LocalizationManager.Load(TermTable.Parse("Term\tEnglish\tPolskie\nLevel\tLevel\tPoziom\nOnlyEnglish\tHi\t\n", "t"));
+        _logs = new CapturingLogSink();
+    }
 
     public void Dispose()
     {
         LocalizationManager.Load(TermTable.Empty);
         _logs.Dispose();
+        _host.Dispose();
     }
 
     [Theory]

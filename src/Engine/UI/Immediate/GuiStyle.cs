@@ -163,7 +163,9 @@ public sealed class GuiStyle
         {
             var fill = Gui.Mix(state.Background ?? Color.Clear, Gui.BackgroundColor);
             var border = Gui.Mix(state.Border ?? Color.Clear, Gui.BackgroundColor);
-            painter.Add(UiDrawCommand.Box(screen, fill, CornerRadius, state.Border is null ? 0 : BorderWidth, border, Gui.Clip, null));
+            var borderWidth = state.Border is null ? 0 : BorderWidth;
+            if (fill.A > 0 || (border.A > 0 && borderWidth > 0))
+                painter.Add(UiDrawCommand.Box(screen, fill, CornerRadius, borderWidth, border, Gui.Clip, null));
         }
         var inner = Padding.Remove(Gui.AsRect(screen));
         var textColour = Gui.Mix(state.TextColor, Gui.ContentColor);

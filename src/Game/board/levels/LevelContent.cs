@@ -43,9 +43,11 @@ public static class LevelContent
         var tiles = root.CreateChild(TilesName);
         tiles.Transform.LocalPosition = -Centre(data);
         // Cells come in map order, so the tiles' hierarchy order is the map order.
+        var built = new Dictionary<Vector2Int, Tile>();
         foreach (var cell in data.Cells)
         {
             var tile = templates.CreateTile(cell.Kind, tiles.Transform, cell.Cell);
+            built[cell.Cell] = tile;
             tile.PreferredForSecret = cell.PreferredForSecret;
             tile.CanAbsorbBoulder = cell.CanAbsorbBoulder;
             if (cell.CanAbsorbBoulder)
@@ -62,6 +64,9 @@ public static class LevelContent
                     coin.Transform.Position = tile.Transform.Position + tile.playerOffset + new Vector3(0f, CoinHighHeight, 0f);
             }
         }
+
+        LevelWiring.ConnectButtons(data, built.GetValueOrDefault);
+        LevelWiring.ConnectTracks(data, built.GetValueOrDefault, track => templates.AddBlade(track));
 
         foreach (var fault in Verify(data, builder))
             Log.Error(fault.ToString());

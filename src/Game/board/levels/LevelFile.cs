@@ -29,19 +29,28 @@ public static class LevelFile
 {
     public const string Extension = ".level";
 
+    /// <summary>The longest level text read, in characters; a real level is a few hundred.</summary>
+    public const int MaxLength = 256 * 1024;
+
+    /// <summary>A grid holds at most this many rows, and a row this many cells.</summary>
+    public const int MaxGridSize = 64;
+
     private const string Comment = "//";
     private const string Moves = "UDLR";
 
     private static readonly string[] HeaderKeys = ["name", "world", "start", "solution", "secret_solution"];
     private static readonly string[] Sections = ["grid", "cells", "tracks"];
 
-    /// <summary>Reads a level file; a file that cannot be read is a fault like any other.</summary>
+    /// <summary>Reads a level file; a file that cannot be read is a fault like any other. Only what a level may hold is read.</summary>
     public static LevelLoad Load(string path)
     {
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            using var reader = new StreamReader(path, detectEncodingFromByteOrderMarks: true);
+            var buffer = new char[MaxLength + 1];
+            var read = reader.ReadBlock(buffer, 0, buffer.Length);
+            text = new string(buffer, 0, read);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -53,6 +62,13 @@ public static class LevelFile
     public static LevelLoad Parse(string text, string source)
     {
         ArgumentNullException.ThrowIfNull(text);
+        if (text.StartsWith('\uFEFF'))
+            text = text[1..];
+        if (text.Length > MaxLength)
+        {
+            var line = 1 + text.AsSpan(0, MaxLength).Count('\n');
+            return new LevelLoad(null, [new LevelFault(source, line, $"the file goes on past {MaxLength} characters, more than a level may hold")]);
+        }
         return new Reader(source).Read(text);
     }
 
@@ -78,6 +94,12 @@ public static class LevelFile
         private readonly List<(int Line, string Text)> _trackLines = [];
         private readonly Dictionary<Vector2Int, LevelCell> _cells = [];
         private readonly List<LevelCell> _order = [];
+
+        // Where a missing header key or section should have been: the [grid] line, else the file's last line.
+        private int _gridLine;
+        private int _lastLine;
+
+        private int HeaderEnd => _gridLine > 0 ? _gridLine : _lastLine;
 
         private void Fault(int line, string message) => _faults.Add(new LevelFault(source, line, message));
 
@@ -118,6 +140,7 @@ public static class LevelFile
         private void Split(string text)
         {
             var lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
+            _lastLine = text.EndsWith('\n') ? lines.Length - 1 : lines.Length;
             string? section = null;
             var seen = new HashSet<string>(StringComparer.Ordinal);
             for (var i = 0; i < lines.Length; i++)
@@ -143,6 +166,10 @@ public static class LevelFile
                         Fault(line, $"a second [{section}] section; a level has one");
                         section = "";
                     }
+                    else if (section == "grid")
+                    {
+                        _gridLine = line;
+                    }
                     continue;
                 }
                 switch (section)
@@ -154,6 +181,12 @@ public static class LevelFile
                         if (MisplacedInGrid(trimmed) is { } hint)
                         {
                             Fault(line, hint);
+                            break;
+                        }
+                        if (_rows.Count == MaxGridSize)
+                        {
+                            Fault(line, $"the grid goes on past {MaxGridSize} rows; a level is at most {MaxGridSize} × {MaxGridSize} cells");
+                            section = "";
                             break;
                         }
                         // Leading blanks are holes; trailing ones change nothing.
@@ -170,7 +203,7 @@ public static class LevelFile
                 }
             }
             if (!seen.Contains("grid"))
-                Fault(0, "no [grid] section");
+                Fault(_lastLine, "no [grid] section by the end of the file");
         }
 
         /// <summary>A line of another section left among the grid rows, which no row can be.</summary>
@@ -181,7 +214,7 @@ public static class LevelFile
             var eq = text.IndexOf('=', StringComparison.Ordinal);
             if (eq > 0 && HeaderKeys.Contains(text[..eq].Trim().ToLowerInvariant()))
                 return $"'{text}' is not a grid row; the header's 'key = value' lines go before [grid]";
-            if (eq > 0 && text[..eq].Trim() is "track" or "blade")
+            if (eq > 0 && text[..eq].Trim() is "track" or "loop" or "blade")
                 return $"'{text}' is not a grid row; tracks go under [tracks]";
             return null;
         }
@@ -221,7 +254,7 @@ public static class LevelFile
         {
             if (!_header.TryGetValue("world", out var w))
             {
-                Fault(0, "no 'world = 0|1|2' (0 Jungle, 1 Ice, 2 Desert)");
+                Fault(HeaderEnd, "no 'world = 0|1|2' (0 Jungle, 1 Ice, 2 Desert) before the grid");
                 return 0;
             }
             if (!int.TryParse(w.Value, NumberStyles.None, CultureInfo.InvariantCulture, out var world) || world > 2)
@@ -237,7 +270,7 @@ public static class LevelFile
             if (!_header.TryGetValue(key, out var s))
             {
                 if (required)
-                    Fault(0, $"no '{key} = ...' (the moves that complete the level, U D L R)");
+                    Fault(HeaderEnd, $"no '{key} = ...' (the moves that complete the level, U D L R) before the grid");
                 return "";
             }
             var moves = new System.Text.StringBuilder();
@@ -275,7 +308,7 @@ public static class LevelFile
             if (starts.Count == 1)
                 return starts[0].Cell;
             if (starts.Count == 0)
-                Fault(0, "no start: put one '@' in the grid or give 'start = x,y'");
+                Fault(_rows.Count > 0 ? _rows[0].Line : HeaderEnd, "no start: put one '@' in the grid or give 'start = x,y'");
             else
                 Fault(starts[1].Line, $"{starts.Count} start tiles '@' and no 'start = x,y' to say which one");
             return default;
@@ -290,6 +323,11 @@ public static class LevelFile
             {
                 var (line, text) = _rows[r];
                 var y = _rows.Count - 1 - r;
+                if (text.Length > MaxGridSize)
+                {
+                    Fault(line, $"the row is {text.Length} cells wide; a level is at most {MaxGridSize} × {MaxGridSize} cells");
+                    continue;
+                }
                 width = Math.Max(width, text.Length);
                 var missing = new HashSet<TileKind>();
                 for (var x = 0; x < text.Length; x++)
@@ -496,6 +534,8 @@ public static class LevelFile
                     Fault(cell.Line, $"the timer button at {cell.Cell} needs 'timer = steps'");
                 if (info.Keys.Contains(CellKeys.Direction) && cell.Direction is null)
                     Fault(cell.Line, $"the {info.ClassName} at {cell.Cell} needs 'direction = Up|Down|Left|Right'");
+                if (cell.HasBoulder && BoulderCannotStart(cell) is { } where)
+                    Fault(cell.Line, $"a boulder cannot start on {where} at {cell.Cell}");
                 if (!_targetLines.TryGetValue(cell, out var line))
                     continue;
                 foreach (var target in cell.Targets)
@@ -508,23 +548,31 @@ public static class LevelFile
             }
         }
 
+        /// <summary>Where a level cannot begin with a boulder: a button would be held without ever being pressed.</summary>
+        private static string? BoulderCannotStart(LevelCell cell) => cell.Kind switch
+        {
+            _ when cell.Info.Button => $"the {cell.Info.ClassName}",
+            TileKind.Door when !cell.Open => "the closed door",
+            TileKind.Spikes when cell.Lethal => "raised spikes",
+            _ => null,
+        };
+
         // ------------------------------------------------------------------ tracks
 
         private List<LevelTrack> ReadTracks()
         {
             var tracks = new List<LevelTrack>();
             var onTrack = new Dictionary<Vector2Int, LevelTrack>();
-            var blades = new HashSet<Vector2Int>();
             foreach (var (line, text) in _trackLines)
             {
-                if (!TrySplitPair(text, out var key, out var value) || key is not ("track" or "blade"))
+                if (!TrySplitPair(text, out var key, out var value) || key is not ("track" or "loop" or "blade"))
                 {
-                    Fault(line, $"expected 'track = x,y x,y ...' or 'blade = x,y', not '{text}'");
+                    Fault(line, $"expected 'track = x,y x,y ...', 'loop = x,y x,y ...' or 'blade = x,y', not '{text}'");
                     continue;
                 }
-                if (key == "track")
+                if (key is "track" or "loop")
                 {
-                    var track = new LevelTrack(line);
+                    var track = new LevelTrack(line, closed: key == "loop");
                     tracks.Add(track);
                     foreach (var token in value.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries))
                     {
@@ -543,14 +591,18 @@ public static class LevelFile
                     }
                     if (track.Cells.Count == 0)
                         Fault(line, "a track needs its cells");
+                    else if (track.Closed && track.Cells.Count < 4)
+                        Fault(line, "a loop needs at least four cells");
+                    else if (track.Closed && (track.Cells[0] - track.Cells[^1]).SqrMagnitude != 1)
+                        Fault(line, $"the loop's last cell {track.Cells[^1]} and its first {track.Cells[0]} are not neighbours");
                     continue;
                 }
                 if (!TryCell(value, out var at))
                     Fault(line, $"'{value}' is not a cell 'x,y'");
                 else if (tracks.Count == 0 || !tracks[^1].Cells.Contains(at))
                     Fault(line, $"blade {at} is not on the track above it");
-                else if (!blades.Add(at))
-                    Fault(line, $"a second blade on {at}");
+                else if (tracks[^1].Blades.Count > 0)
+                    Fault(line, $"a second blade on the track of line {tracks[^1].Line}; a track carries one");
                 else
                     tracks[^1].Blades.Add(at);
             }
@@ -558,6 +610,8 @@ public static class LevelFile
             {
                 if (cell.Info.OnTrack && !onTrack.ContainsKey(cell.Cell))
                     Fault(cell.Line, $"track tile {cell.Cell} is on no track");
+                if (cell.HasBoulder && onTrack.TryGetValue(cell.Cell, out var track) && track.Blades.Contains(cell.Cell))
+                    Fault(cell.Line, $"a boulder cannot start on the blade at {cell.Cell}");
             }
             return tracks;
         }

@@ -33,8 +33,8 @@ public abstract partial class Tile
         {
             arrival = _destroyBoulderCallback ??= (_, b, _) => DestroyBoulder(b);
         }
-        // Blades on their track refuse boulders as well; they join here with their kind.
-        else if (!target.Enterable || target.hasBoulder || target is FinishTile)
+        else if (!target.Enterable || target.hasBoulder || target is PathTile { HasBlade: true } || target is FinishTile
+            || target is SpikeTile { lethal: true })
         {
             boulder.GetComponent<BoulderFx>()?.BlockedFx();
             return false;
@@ -45,6 +45,21 @@ public abstract partial class Tile
         }
 
         movingBoulderHandle = StartRoutine(AnimateBoulder(map, dir, boulder, arrival));
+        // Buttons, spikes and doors learn of a boulder pushed off or onto them at once, before it arrives.
+        switch (this)
+        {
+            case ToggleButton button:
+                button.BoulderPushedOff();
+                break;
+            case SpikeTile spikes:
+                spikes.BoulderPushedOff();
+                break;
+            case DoorTile door:
+                door.BoulderPushedOff();
+                break;
+        }
+        if (target is ToggleButton pressed)
+            pressed.BoulderPushedOn();
         return true;
     }
 

@@ -150,7 +150,7 @@ public static class CharacterModel
     private static readonly Color Hat = new(0.33f, 0.21f, 0.12f);
     private static readonly Color Band = Colours.Gold;
     private static readonly Color Pack = new(0.45f, 0.33f, 0.2f);
-    private static readonly Color StreakColor = new(1f, 1f, 1f, 0.7f);
+    private static readonly Color StreakColor = new(0.86f, 0.96f, 1f, 0.9f);
 
     /// <summary>How fast the model turns to a new facing: a quarter turn in an eighth of a second.</summary>
     public const float TurnSpeed = 720f;
@@ -218,7 +218,7 @@ public static class CharacterModel
         {
             var streak = Primitives.Create(PrimitiveShape.Cube, "Streak", StreakColor, streaks, ShaderKind.Transparent);
             streak.Transform.LocalPosition = new Vector3(x, y, -0.3f - length / 2f);
-            streak.Transform.LocalScale = new Vector3(0.03f, 0.03f, length);
+            streak.Transform.LocalScale = new Vector3(0.045f, 0.045f, length);
             streak.GetComponent<Renderer>()!.CastShadows = false;
         }
         streaks.SetActive(false);

@@ -16,6 +16,7 @@ public static class TileSounds
             // A glide has its loop, so the cells it passes say nothing; a spring twangs at every bounce.
             GlideTile or GlideCrumbleTile => null,
             JumpTile => SoundCatalogue.Get("Spring"),
+            ToggleButton => SoundCatalogue.Get("ButtonPress"),
             _ => SoundCatalogue.Get(StepByWorld[Math.Clamp(world, 0, StepByWorld.Length - 1)]),
         };
         tile.coinPickupSfx = SoundCatalogue.Get("Coin");
@@ -34,7 +35,38 @@ public static class TileSounds
             case GlideTile glide:
                 glide.SetGlideLoop(SoundCatalogue.Get<LoopAudioAsset>("GlideLoop"));
                 break;
+            case HoldButton:
+                // Only a hold button lets go audibly: a toggle button's plate is already back, a timer's lets go later.
+                tile.stepOffSound = SoundCatalogue.Get("ButtonRelease");
+                break;
+            case SpikeTile when tile.GetComponent<TileSpike>() is { } spikes:
+                spikes.ToggleSound = SoundCatalogue.Get("SpikeRaise");
+                break;
+            case TorchTile torch:
+                torch.SetTorchLoop(SoundCatalogue.Get<LoopAudioAsset>("TorchLoop"));
+                break;
+            case FlameTrapTile flame:
+                flame._flamethrowerLoop = SoundCatalogue.Get<LoopAudioAsset>("FlameLoop");
+                break;
+            case PathTile track:
+                track._bladeLoop = SoundCatalogue.Get<LoopAudioAsset>("BladeLoop");
+                if (track is PathTileButton)
+                    tile.stepOnSound = SoundCatalogue.Get("ButtonPress");
+                break;
+            case WindTrapTile wind:
+                wind._pushSound = SoundCatalogue.Get("WindPush");
+                break;
+            case DartTrapTile dart:
+                dart._shootSound = SoundCatalogue.Get("DartShoot");
+                dart._stoneImpact = SoundCatalogue.Get("DartHitStone");
+                dart._fleshImpact = SoundCatalogue.Get("DartHitFlesh");
+                dart._iceImpact = SoundCatalogue.Get("DartHitIce");
+                if (dart.dartPrefab.IsAlive() && dart.dartPrefab.GetComponentInChildren<Arrow>(includeInactive: true) is { } arrow)
+                    arrow._lightSound ??= SoundCatalogue.Get("DartLight");
+                break;
         }
+        if (tile.GetComponentInChildren<DoorAnimator>(includeInactive: true) is { } exit)
+            exit._openSfx = SoundCatalogue.Get("DoorOpen");
         if (tile is TreasureTile treasure)
             treasure._openSound = SoundCatalogue.Get("TreasureOpen");
         if (tile.boulderObject.IsAlive() && tile.boulderObject.GetComponent<BoulderFx>() is { } fx)

@@ -38,9 +38,258 @@ public sealed partial class TileTemplates
                     s.plate = pad;
                 });
                 return tile => tile.playerOffset = new Vector3(0f, CoilFoot + CoilHeight + PadThickness + PlayerOffset.Y, 0f);
+            case TileKind.ToggleButton or TileKind.HoldButton or TileKind.TimerButton:
+                return BuildButton(kind, root, block);
+            case TileKind.Door:
+                return BuildDoor(root, block);
+            case TileKind.Spikes:
+                return BuildSpikes(root, block);
             default:
                 return null;
         }
+    }
+
+    /// <summary>
+    /// The exit's door animation for this palette's world, moving the slab that seals the exit: placed so that its
+    /// first pose is the slab's closed place.
+    /// </summary>
+    private void AddExitDoor(SceneObject root, SceneObject slab)
+    {
+        var world = Enum.TryParse<DoorAnimator.World>(Palette.Name, out var w) ? w : DoorAnimator.World.Jungle;
+        var pivot = root.CreateChild("ExitDoor");
+        var closed = slab.Transform.LocalPosition;
+        pivot.Transform.LocalPosition = world switch
+        {
+            DoorAnimator.World.Jungle => closed - new Vector3(0f, 0.5f, 0f),
+            DoorAnimator.World.Desert => closed - new Vector3(0f, 0f, 0.3f),
+            _ => closed,
+        };
+        pivot.AddComponent<DoorAnimator>(d =>
+        {
+            d._door = slab;
+            d._world = world;
+            d._animationSpeed = 2f;
+            // The bursts come within a unit of the door's foot; lifted, they shake off the door rather than the earth.
+            d._crumbleParticles = _exitDust ??= BuildDust("ExitDust", height: 1f);
+        });
+    }
+
+    /// <summary>The shared materials of the four tints, slightly glowing so they read on every floor.</summary>
+    private List<Material> TintMaterials => _tintMaterials ??=
+    [
+        .. WorldPalette.Tints.Select((c, i) =>
+        {
+            var m = new Material($"Tint{(TileTint)i}", c);
+            m.SetColor(Material.EmissionProperty, (c * 0.18f) with { A = 1f });
+            return m;
+        }),
+    ];
+
+    private List<Material>? _tintMaterials;
+    private SceneObject? _exitDust;
+
+    /// <summary>
+    /// The four tint symbols on a tinted part, at <paramref name="top"/> in its parent's space: Red a disc, Blue a
+    /// square, Purple a ring, Green a cross. The part shows the one of its tint.
+    /// </summary>
+    private static void BuildSymbols(SceneObject parent, Vector3 top, float size)
+    {
+        var holder = parent.CreateChild("Symbol");
+        holder.Transform.LocalPosition = top;
+        var symbols = new List<SceneObject>();
+        var pale = WorldPalette.TintSymbol;
+
+        var disc = Primitives.Create(PrimitiveShape.Cylinder, "Disc", pale, holder);
+        disc.Transform.LocalScale = new Vector3(size, 0.01f, size);
+        symbols.Add(disc);
+
+        var square = Primitives.Create(PrimitiveShape.Cube, "Square", pale, holder);
+        square.Transform.LocalScale = new Vector3(size * 0.82f, 0.01f, size * 0.82f);
+        symbols.Add(square);
+
+        var ring = Primitives.Create(PrimitiveShape.Cylinder, "Ring", pale, holder);
+        ring.Transform.LocalScale = new Vector3(size, 0.01f, size);
+        var hole = Primitives.Create(PrimitiveShape.Cylinder, "Hole", WorldPalette.Tints[(int)TileTint.Purple], ring);
+        hole.Transform.LocalPosition = new Vector3(0f, 0.2f, 0f);
+        hole.Transform.LocalScale = new Vector3(0.55f, 1f, 0.55f);
+        symbols.Add(ring);
+
+        var cross = holder.CreateChild("Cross");
+        foreach (var yaw in new[] { 0f, 90f })
+        {
+            var bar = Primitives.Create(PrimitiveShape.Cube, "Bar", pale, cross);
+            bar.Transform.LocalRotation = Rotations.Euler(0f, yaw + 45f, 0f);
+            bar.Transform.LocalScale = new Vector3(size * 0.28f, 0.01f, size);
+        }
+        symbols.Add(cross);
+
+        foreach (var symbol in symbols)
+        {
+            foreach (var r in symbol.GetComponentsInChildren<Renderer>(includeInactive: true))
+                r.CastShadows = false;
+            symbol.SetActive(false);
+        }
+        holder.AddComponent<TintSymbol>(t => t.symbols = symbols);
+    }
+
+    /// <summary>A flat label lying on a part, turned so that it reads upright from the level camera.</summary>
+    private static TextLabel3D BuildFlatLabel(SceneObject parent, string name, Vector3 at, float size, Color colour)
+    {
+        var label = parent.CreateChild(name);
+        label.Transform.LocalPosition = at;
+        label.Transform.LocalRotation = Rotations.Euler(90f, Rotations.ToEuler(WorldLevelsScene.ViewRotation).Y, 0f);
+        return label.AddComponent<TextLabel3D>(l =>
+        {
+            l.FontSize = size;
+            l.Color = colour;
+        });
+    }
+
+    /// <summary>The rim of a well in a floor block: four bars of floor around an opening of the given width.</summary>
+    private void BuildWellRim(SceneObject block, float opening, Color colour)
+    {
+        var bar = (0.96f - opening) / 2f;
+        for (var i = 0; i < 4; i++)
+        {
+            var alongX = i < 2;
+            var side = i % 2 == 0 ? -1f : 1f;
+            var rim = Primitives.Create(PrimitiveShape.Cube, "Rim", colour, block);
+            var offset = (opening + bar) / 2f * side;
+            rim.Transform.LocalPosition = alongX ? new Vector3(0f, 0.41f, offset) : new Vector3(offset, 0.41f, 0f);
+            rim.Transform.LocalScale = alongX ? new Vector3(0.96f, 0.18f, bar) : new Vector3(bar, 0.18f, opening);
+        }
+    }
+
+    /// <summary>
+    /// A round tinted plate in a dark well, with the tint's symbol on it. The plate hangs from a mount squashed in
+    /// height, so its full travel shows as a shallow sink rather than a plunge below the floor. A hold button has
+    /// four clamps round its well; a timer button a dial of ticks and the count of steps left on its plate.
+    /// </summary>
+    private Action<Tile> BuildButton(TileKind kind, SceneObject root, SceneObject block)
+    {
+        const float opening = 0.7f;
+        BuildWellRim(block, opening, Palette.Floor);
+        var well = Primitives.Create(PrimitiveShape.Cube, "Well", Palette.Housing, block);
+        well.Transform.LocalPosition = new Vector3(0f, 0.33f, 0f);
+        well.Transform.LocalScale = new Vector3(opening, 0.04f, opening);
+        BuildEarth(block);
+
+        const float mountScale = 0.4f;
+        var mount = root.CreateChild("PlateMount");
+        mount.Transform.LocalScale = new Vector3(1f, mountScale, 1f);
+        var plate = Primitives.Create(PrimitiveShape.Cylinder, "Plate", WorldPalette.Tints[0], mount);
+        // Released, the plate's top stands 0.03 above the floor; pressed, 0.05 below it.
+        const float thickness = 0.12f;
+        plate.Transform.LocalPosition = new Vector3(0f, (0.03f - thickness / 2f) / mountScale, 0f);
+        plate.Transform.LocalScale = new Vector3(0.6f, thickness / mountScale, 0.6f);
+        // The symbol and the count ride on the plate; undo the plate's own scale for them.
+        var face = plate.CreateChild("Face");
+        face.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        face.Transform.LocalScale = new Vector3(1f / 0.6f, mountScale / thickness, 1f / 0.6f);
+        var symbolAt = kind == TileKind.TimerButton ? new Vector3(0.17f, 0.003f, 0.12f) : new Vector3(0f, 0.003f, 0f);
+        BuildSymbols(face, symbolAt, kind == TileKind.TimerButton ? 0.13f : 0.3f);
+
+        TextLabel3D? count = null;
+        if (kind == TileKind.HoldButton)
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                var clamp = Primitives.Create(PrimitiveShape.Cube, "Clamp", Palette.Housing, root);
+                clamp.Transform.LocalPosition = new Vector3((i & 1) == 0 ? -0.36f : 0.36f, 0.05f, (i & 2) == 0 ? -0.36f : 0.36f);
+                clamp.Transform.LocalScale = new Vector3(0.13f, 0.1f, 0.13f);
+            }
+        }
+        else if (kind == TileKind.TimerButton)
+        {
+            for (var i = 0; i < 12; i++)
+            {
+                var angle = i * MathF.Tau / 12f;
+                var tick = Primitives.Create(PrimitiveShape.Cube, "Tick", Palette.Housing, root);
+                tick.Transform.LocalPosition = new Vector3(MathF.Sin(angle) * 0.42f, 0.006f, MathF.Cos(angle) * 0.42f);
+                tick.Transform.LocalRotation = Rotations.Euler(0f, angle * 180f / MathF.PI, 0f);
+                tick.Transform.LocalScale = new Vector3(0.025f, 0.012f, i % 3 == 0 ? 0.1f : 0.05f);
+            }
+            count = BuildFlatLabel(face, "Countdown", new Vector3(-0.02f, 0.01f, -0.03f), 0.42f, WorldPalette.TintSymbol);
+        }
+
+        var materials = TintMaterials;
+        return tile =>
+        {
+            var button = (ToggleButton)tile;
+            button.switchPlate = plate;
+            button.tintMats = [.. materials];
+            if (button is TimerButton timer)
+                timer.countdown = count;
+        };
+    }
+
+    /// <summary>
+    /// A square tinted block in a dark socket: raised it stands 0.6 above the floor, lowered its top is the floor.
+    /// Its top carries the tint's symbol and, on doors that need more than one press, the presses still needed.
+    /// </summary>
+    private Action<Tile> BuildDoor(SceneObject root, SceneObject block)
+    {
+        const float opening = 0.84f;
+        BuildWellRim(block, opening, Palette.Housing);
+        var pit = Primitives.Create(PrimitiveShape.Cube, "Socket", Palette.Pit, block);
+        pit.Transform.LocalPosition = new Vector3(0f, 0f, 0f);
+        pit.Transform.LocalScale = new Vector3(opening, 0.6f, opening);
+        BuildEarth(block);
+
+        var door = root.CreateChild("Door");
+        var body = Primitives.Create(PrimitiveShape.Cube, "Body", Palette.Slab, door);
+        body.Transform.LocalScale = new Vector3(0.8f, 0.7f, 0.8f);
+        // Dark bands round the block tell a door from anything else that carries a tint.
+        var band = Primitives.Create(PrimitiveShape.Cube, "Band", Palette.Housing, door);
+        band.Transform.LocalPosition = new Vector3(0f, 0.22f, 0f);
+        band.Transform.LocalScale = new Vector3(0.82f, 0.07f, 0.82f);
+        band.AddComponent<KeepsColour>();
+        BuildSymbols(door, new Vector3(0f, 0.355f, 0f), 0.36f);
+        var presses = BuildFlatLabel(door, "Presses", new Vector3(0.25f, 0.36f, -0.25f), 0.36f, WorldPalette.TintSymbol);
+
+        var materials = TintMaterials;
+        return tile =>
+        {
+            var d = (DoorTile)tile;
+            d.DoorObject = door;
+            d.TintMats = [.. materials];
+            d.pressesLabel = presses;
+        };
+    }
+
+    /// <summary>A metal base with dark holes and the tint's symbol; eight cones rise out of the holes.</summary>
+    private Action<Tile> BuildSpikes(SceneObject root, SceneObject block)
+    {
+        var baseSlab = Primitives.Create(PrimitiveShape.Cube, "SpikeBase", Palette.Metal, block);
+        baseSlab.Transform.LocalPosition = new Vector3(0f, 0.41f, 0f);
+        baseSlab.Transform.LocalScale = new Vector3(0.96f, 0.18f, 0.96f);
+        BuildEarth(block);
+        BuildSymbols(root, new Vector3(0f, 0.004f, 0f), 0.27f);
+
+        var spikes = root.CreateChild("Spikes");
+        spikes.Transform.LocalPosition = new Vector3(0f, TileSpike.Down, 0f);
+        for (var i = 0; i < 8; i++)
+        {
+            var angle = (i + 0.5f) * MathF.Tau / 8f;
+            var at = new Vector3(MathF.Sin(angle) * 0.33f, 0f, MathF.Cos(angle) * 0.33f);
+            var hole = Primitives.Create(PrimitiveShape.Cylinder, "Hole", Palette.Housing, root);
+            hole.Transform.LocalPosition = at + new Vector3(0f, 0.003f, 0f);
+            hole.Transform.LocalScale = new Vector3(0.13f, 0.006f, 0.13f);
+            hole.GetComponent<Renderer>()!.CastShadows = false;
+            // Up, the cones stand on the base with their tips at 0.5; down, they are inside the base.
+            var cone = Primitives.Create(PrimitiveShape.Cone, "Cone", Palette.Metal, spikes);
+            cone.Transform.LocalPosition = at + new Vector3(0f, -0.25f, 0f);
+            cone.Transform.LocalScale = new Vector3(0.11f, 0.5f, 0.11f);
+        }
+        root.AddComponent<TileSpike>(s => s.Spike = spikes);
+
+        var materials = TintMaterials;
+        return tile =>
+        {
+            var s = (SpikeTile)tile;
+            s._spikeBase = baseSlab;
+            s.tintMats = [.. materials];
+        };
     }
 
     /// <summary>A glossy slab: a thin darker frame, and two bright streaks of shine running corner to corner.</summary>

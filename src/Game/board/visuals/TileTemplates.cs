@@ -68,6 +68,19 @@ public sealed partial class TileTemplates
         TileKind.Glide => typeof(GlideTile),
         TileKind.GlideCrumble => typeof(GlideCrumbleTile),
         TileKind.Spring => typeof(JumpTile),
+        TileKind.ToggleButton => typeof(ToggleButton),
+        TileKind.HoldButton => typeof(HoldButton),
+        TileKind.TimerButton => typeof(TimerButton),
+        TileKind.Door => typeof(DoorTile),
+        TileKind.Spikes => typeof(SpikeTile),
+        TileKind.Torch => typeof(TorchTile),
+        TileKind.IceBlock => typeof(IceBlockTile),
+        TileKind.DartTrap => typeof(DartTrapTile),
+        TileKind.FlameTrap => typeof(FlameTrapTile),
+        TileKind.WindTrap => typeof(WindTrapTile),
+        TileKind.Track => typeof(PathTile),
+        TileKind.TrackDoor => typeof(PathDoorTile),
+        TileKind.TrackButton => typeof(PathTileButton),
         _ => null,
     };
 
@@ -151,8 +164,13 @@ public sealed partial class TileTemplates
             case TileKind.Wall:
                 BuildFloorBlock(block, Palette.Wall);
                 break;
-            case TileKind.Floor or TileKind.Glide or TileKind.GlideCrumble or TileKind.Spring:
+            case TileKind.Floor or TileKind.Glide or TileKind.GlideCrumble or TileKind.Spring or TileKind.ToggleButton
+                or TileKind.HoldButton or TileKind.TimerButton or TileKind.Door or TileKind.Spikes:
                 wire = BuildMechanism(kind, root, block);
+                break;
+            case TileKind.Torch or TileKind.IceBlock or TileKind.DartTrap or TileKind.FlameTrap or TileKind.WindTrap
+                or TileKind.Track or TileKind.TrackDoor or TileKind.TrackButton:
+                wire = BuildHazard(kind, root, block);
                 break;
             default:
                 BuildFloorBlock(block, Palette.Floor);
@@ -327,9 +345,11 @@ public sealed partial class TileTemplates
         foreach (var r in glow.GetComponentsInChildren<Renderer>())
             r.CastShadows = false;
 
+        AddExitDoor(root, slab);
+        // The world's door animation lifts the slab away; the visual hides it once the opening is under way.
         return root.AddComponent<FinishVisual>(v =>
         {
-            v.slab = slab.Transform;
+            v.closedMark = slab;
             v.glow = glow.Transform;
             v.glowColor = Palette.ExitGlow;
         });
@@ -393,15 +413,16 @@ public sealed partial class TileTemplates
         return coin;
     }
 
-    private SceneObject BuildDust()
+    /// <summary>A ring of puffs at the given height below (or above) where the dust is made.</summary>
+    private SceneObject BuildDust(string name = "Dust", float height = -0.6f)
     {
-        var dust = SceneObject.CreateTemplate("Dust");
+        var dust = SceneObject.CreateTemplate(name);
         const int pieces = 6;
         for (var i = 0; i < pieces; i++)
         {
             var angle = i * MathF.Tau / pieces;
             var puff = Primitives.Create(PrimitiveShape.Sphere, "Puff", Palette.Dust, dust, ShaderKind.Transparent);
-            puff.Transform.LocalPosition = new Vector3(MathF.Cos(angle) * 0.22f, -0.6f, MathF.Sin(angle) * 0.22f);
+            puff.Transform.LocalPosition = new Vector3(MathF.Cos(angle) * 0.22f, height, MathF.Sin(angle) * 0.22f);
             puff.Transform.LocalScale = Vector3.One * 0.16f;
             puff.GetComponent<Renderer>()!.CastShadows = false;
         }

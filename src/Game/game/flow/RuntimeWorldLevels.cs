@@ -75,7 +75,7 @@ public class RuntimeWorldLevels
                 WorldIndex = (int)Integer(t, "index", Where),
                 WorldLocalizationKey = Text(t, "title", Where),
                 MaxStepsForTrophy = (int)Integer(t, "trophy_steps", Where),
-                LevelFiles = Array(t, "levels", Where).Select(v => v as string ?? throw new FormatException(Where("levels") + " must be level file names")).ToArray(),
+                LevelFiles = Array(t, "levels", Where).Select(v => LevelFile(v, text, source, n)).ToArray(),
                 MinStepsPerLevel = Array(t, "min_steps", Where).Select(v => v is long l && l is > 0 and < SaveManager.SaveHolder.MaxSteps ? (int)l : throw new FormatException(Where("min_steps") + " must be positive step counts")).ToArray(),
             };
             info.LevelCount = info.LevelFiles.Length;
@@ -90,6 +90,16 @@ public class RuntimeWorldLevels
             worlds.Add(info);
         }
         return new RuntimeWorldLevels { Worlds = [.. worlds] };
+    }
+
+    // A level is a file under levels/: nothing the catalogue names may open another file.
+    private static string LevelFile(object? value, string text, string source, int world)
+    {
+        if (value is not string name)
+            throw new FormatException($"{source}: world {world}, levels must be level file names");
+        if (DataPaths.Refusal(name) is { } why)
+            throw new FormatException($"{source}:{DataPaths.LineOf(text, name)}: world {world}, levels: '{name}' {why}; a level is a file under levels/.");
+        return name;
     }
 
     private static long Integer(TomlTable t, string key, Func<string, string> where) =>

@@ -94,6 +94,7 @@ public class Settings : Component
             return;
         _storedAppliedIn = World.Current;
         LocalizationStartUp.EnsureInitialized();
+        WarnOfOtherKinds();
         foreach (var (key, defaultValue, apply) in StoredToggles)
             apply(ReadToggle(key, defaultValue));
         foreach (var group in VolumeGroups)
@@ -106,6 +107,26 @@ public class Settings : Component
     internal static void ResetForTests() => _storedAppliedIn = null;
 
     // ------------------------------------------------------------------ reading and applying
+
+    /// <summary>
+    /// A setting stored as another kind of value (a switch as text, say) reads as its default; said once a run, at
+    /// start-up, instead of falling back in silence. The stored value is left as it is.
+    /// </summary>
+    private static void WarnOfOtherKinds()
+    {
+        foreach (var key in StoredToggles.Select(t => t.Key).Append(ShowDpadKey))
+        {
+            if (Prefs.HasKey(key) && Prefs.GetInt(key, 0) == 0 && Prefs.GetInt(key, 1) == 1)
+                Log.Warning($"The stored setting \"{key}\" is not a whole number 1 or 0; its default is used.");
+        }
+        foreach (var key in VolumeGroups.Select(VolumeKey))
+        {
+            if (Prefs.HasKey(key) && Prefs.GetFloat(key, 0f) == 0f && Prefs.GetFloat(key, 1f) == 1f)
+                Log.Warning($"The stored setting \"{key}\" is not a number; its default is used.");
+        }
+        if (Prefs.HasKey(LanguageKey) && Prefs.GetString(LanguageKey, "a") == "a" && Prefs.GetString(LanguageKey, "b") == "b")
+            Log.Warning($"The stored setting \"{LanguageKey}\" is not a text; its default is used.");
+    }
 
     private static bool ReadToggle(string key, bool defaultValue) => Prefs.GetInt(key, defaultValue ? 1 : 0) == 1;
 

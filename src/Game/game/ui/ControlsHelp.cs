@@ -11,10 +11,40 @@ using GlyphSystem = Kestrove.ControllerGlyphSystem.ControllerGlyphSystem;
 using L10n = Kestrove.Localization.Localization;
 
 /// <summary>
-/// The glyph strip shown during play: how to move, restart and undo on the device in use. It follows the
-/// device while enabled and is hidden on phones and tablets, where play is by touch.
+/// Help that follows the device in use: refreshed when created, each time it is shown and, while shown, on
+/// every change of device. It hides itself on phones and tablets, where play is by touch.
 /// </summary>
-public class ControlHelpPanel : Component
+public abstract class FollowsActiveDevice : Component
+{
+    private Action<Controller?>? _onChanged;
+
+    protected override void OnCreated() => Show();
+
+    protected override void OnEnabled()
+    {
+        Show();
+        _onChanged ??= Refresh;
+        InputManager.ActiveControllerChanged += _onChanged;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_onChanged is not null)
+            InputManager.ActiveControllerChanged -= _onChanged;
+    }
+
+    private void Show()
+    {
+        if (Application.IsMobilePlatform)
+            SceneObject.SetActive(false);
+        Refresh(InputManager.Instance!.CurrentActiveController);
+    }
+
+    private protected abstract void Refresh(Controller? controller);
+}
+
+/// <summary>The glyph strip shown during play: how to move, restart and undo on the device in use.</summary>
+public class ControlHelpPanel : FollowsActiveDevice
 {
     internal GlyphImage? _moveUpSprite;
     internal GlyphImage? _moveLeftSprite;
@@ -33,29 +63,7 @@ public class ControlHelpPanel : Component
 
     private readonly List<string> _laidOut = [];
 
-    private Action<Controller?>? _onChanged;
-
-    protected override void OnCreated() => Show();
-
-    protected override void OnEnabled()
-    {
-        Show();
-        _onChanged ??= UpdateFromController;
-        InputManager.ActiveControllerChanged += _onChanged;
-    }
-
-    protected override void OnDisabled()
-    {
-        if (_onChanged is not null)
-            InputManager.ActiveControllerChanged -= _onChanged;
-    }
-
-    private void Show()
-    {
-        if (Application.IsMobilePlatform)
-            SceneObject.SetActive(false);
-        UpdateFromController(InputManager.Instance!.CurrentActiveController);
-    }
+    private protected override void Refresh(Controller? controller) => UpdateFromController(controller);
 
     /// <summary>Shows the glyphs of a pad's family for a pad, and the keyboard's for anything else.</summary>
     public void UpdateFromController(Controller? controller)
@@ -150,11 +158,8 @@ public class ControlHelpPanel : Component
     }
 }
 
-/// <summary>
-/// The controls page: a labelled picture of the device in use, one of ten. It follows the device while shown
-/// and is hidden on phones and tablets.
-/// </summary>
-public class Controls : Component
+/// <summary>The controls page: a labelled picture of the device in use, one of ten.</summary>
+public class Controls : FollowsActiveDevice
 {
     public enum ControllerScheme
     {
@@ -182,31 +187,9 @@ public class Controls : Component
     internal SceneObject? _keyboardMouse;
     internal ControllerScheme _currentControllerScheme;
 
-    private Action<Controller?>? _onChanged;
-
     public ControllerScheme CurrentControllerScheme => _currentControllerScheme;
 
-    protected override void OnCreated() => Show();
-
-    protected override void OnEnabled()
-    {
-        Show();
-        _onChanged ??= UpdateController;
-        InputManager.ActiveControllerChanged += _onChanged;
-    }
-
-    protected override void OnDisabled()
-    {
-        if (_onChanged is not null)
-            InputManager.ActiveControllerChanged -= _onChanged;
-    }
-
-    private void Show()
-    {
-        if (Application.IsMobilePlatform)
-            SceneObject.SetActive(false);
-        UpdateController(InputManager.Instance!.CurrentActiveController);
-    }
+    private protected override void Refresh(Controller? controller) => UpdateController(controller);
 
     public void UpdateController(Controller? controller)
     {

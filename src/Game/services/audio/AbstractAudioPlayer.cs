@@ -1,3 +1,4 @@
+using Quorrin.DrusselEdit;
 using Vellowick.Engine;
 using Vellowick.Engine.Audio;
 
@@ -28,12 +29,16 @@ public abstract class AbstractAudioPlayer : Component
     protected abstract void OnOverrideSettingsChanged();
 
     /// <param name="delay">Seconds before the sound starts, where the kind supports a delay.</param>
+    [Button]
     public abstract void Play(float delay);
 
+    [Button]
     public abstract void UnPause();
 
+    [Button]
     public abstract void Pause();
 
+    [Button]
     public abstract void Stop();
 
     public void SetOverrideSettings(AudioOverrideSettings? settings)

@@ -1,3 +1,4 @@
+using Quorrin.DrusselEdit;
 using Vellowick.Engine;
 
 namespace Kestrove.Audio;
@@ -21,6 +22,7 @@ public abstract class BackgroundSubSystem : AudioSubSystem
     /// Starts a player for the asset and makes it current; the old current player fades out while the new one fades
     /// in. True when a new player was started. When none can be made, nothing changes: the old one plays on.
     /// </summary>
+    [Button]
     private protected bool Play(AbstractAudioAsset? audioAsset, float delay)
     {
         if (!CoreIsReady)
@@ -51,6 +53,7 @@ public abstract class BackgroundSubSystem : AudioSubSystem
         return true;
     }
 
+    [Button]
     public void StopAllImmediately()
     {
         if (currentAudioPlayer.IsAlive())
@@ -68,6 +71,7 @@ public abstract class BackgroundSubSystem : AudioSubSystem
     }
 
     /// <summary>Moves the current player to the fading ones.</summary>
+    [Button]
     public virtual void FadeStopAll()
     {
         if (!currentAudioPlayer.IsAlive())

@@ -1,3 +1,4 @@
+using Quorrin.DrusselEdit;
 using Vellowick.Engine;
 
 namespace Kestrove.Audio;
@@ -15,6 +16,7 @@ public class SfxSubSystem : AudioSubSystem
 
     public override AudioMixerGroupType mixerGroupType => AudioMixerGroupType.SFX;
 
+    [Button]
     public void Play(AbstractAudioAsset? audioAsset) => Start(audioAsset, null);
 
     public void Play(AbstractAudioAsset? audioAsset, float pitch) => Start(audioAsset, pitch);

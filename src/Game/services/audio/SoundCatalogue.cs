@@ -128,7 +128,7 @@ public sealed class SoundCatalogue
         foreach (var table in tables)
         {
             index++;
-            var reader = new EntryReader(source, index, table, clipRoot, clips);
+            var reader = new EntryReader(source, text, index, table, clipRoot, clips);
             try
             {
                 var asset = reader.Read();
@@ -151,7 +151,7 @@ public sealed class SoundCatalogue
     }
 
     /// <summary>Reads one [[asset]] table; every fault throws a <see cref="FormatException"/> naming the entry.</summary>
-    private sealed class EntryReader(string source, int index, TomlTable table, string clipRoot, Dictionary<string, AudioClip> clips)
+    private sealed class EntryReader(string source, string text, int index, TomlTable table, string clipRoot, Dictionary<string, AudioClip> clips)
     {
         private static readonly Dictionary<string, string[]> FieldsByKind = new(StringComparer.Ordinal)
         {
@@ -163,6 +163,8 @@ public sealed class SoundCatalogue
 
         private static readonly string[] ClipFields = ["file", "volume", "pitch", "pan"];
 
+        private string _name = "";
+
         public string Where { get; private set; } = $"{source}: asset {index}";
 
         public AbstractAudioAsset Read()
@@ -171,6 +173,7 @@ public sealed class SoundCatalogue
                 ? s.Trim()
                 : throw new FormatException($"{Where}: 'name' must be a non-empty text.");
             Where = $"{source}: asset '{name}'";
+            _name = name;
 
             var kind = table.TryGetValue("kind", out var k) && k is string ks ? ks : throw new FormatException($"{Where}: 'kind' must be one of {string.Join(", ", FieldsByKind.Keys)}.");
             if (!FieldsByKind.TryGetValue(kind, out var fields))
@@ -276,6 +279,9 @@ public sealed class SoundCatalogue
         {
             if (clips.TryGetValue(file, out var cached))
                 return cached;
+            // A clip is a file beside the catalogue: nothing the catalogue names may open another file.
+            if (DataPaths.Refusal(file) is { } why)
+                throw new FormatException($"{source}:{DataPaths.LineOf(text, file)}: asset '{_name}': {what}: clip file '{file}' {why}; a clip is a file in the catalogue's folder.");
             var path = Path.Combine(clipRoot, file);
             if (!File.Exists(path))
                 throw new FormatException($"{Where}: {what}: clip file '{file}' not found ({path}).");

@@ -16,9 +16,9 @@ public sealed class GlyphImage : Component
     private GlyphSprite? _sprite;
     private SceneObject? _drawn;
     private bool _dirty = true;
-    private Color _ink = new(0.12f, 0.1f, 0.08f);
-    private Color _face = new(1f, 0.97f, 0.88f);
-    private Color _accent = new(0.95f, 0.66f, 0.16f);
+    private Color _ink = Colours.Ink;
+    private Color _face = Colours.Cream;
+    private Color _accent = Colours.Amber;
 
     public GlyphSprite? Sprite
     {
@@ -179,28 +179,28 @@ public sealed class GlyphImage : Component
             var ring = Box(0.04f, 0.04f, 0.96f, 0.96f, glyph.Face, Side * 0.46f, true);
             ring.BorderColor = glyph.Ink;
             ring.BorderWidth = Side * 0.045f;
-            void Arrow(string text, float x, float y) => Caption(Area(x - 0.1f, y - 0.1f, x + 0.1f, y + 0.1f, true), text, glyph.Ink, 1f);
+            void Arrow(string text, float x, float y) => Caption(Area(x - 0.11f, y - 0.11f, x + 0.11f, y + 0.11f, true), text, glyph.Ink, 1f);
             if (s.Part is GlyphPart.Up or GlyphPart.Vertical)
-                Arrow("\u2191", 0.5f, 0.15f);
+                Arrow("\u2191", 0.5f, 0.13f);
             if (s.Part is GlyphPart.Down or GlyphPart.Vertical)
-                Arrow("\u2193", 0.5f, 0.85f);
+                Arrow("\u2193", 0.5f, 0.87f);
             if (s.Part is GlyphPart.Left or GlyphPart.Horizontal)
-                Arrow("\u2190", 0.15f, 0.5f);
+                Arrow("\u2190", 0.13f, 0.5f);
             if (s.Part is GlyphPart.Right or GlyphPart.Horizontal)
-                Arrow("\u2192", 0.85f, 0.5f);
+                Arrow("\u2192", 0.87f, 0.5f);
             // A pressed stick leans the way it is pushed; a click sinks it.
             var lean = !s.Pressed ? Vector2.Zero : s.Part switch
             {
-                GlyphPart.Up => new Vector2(0, -0.1f),
-                GlyphPart.Down => new Vector2(0, 0.1f),
-                GlyphPart.Left => new Vector2(-0.1f, 0),
-                GlyphPart.Right => new Vector2(0.1f, 0),
+                GlyphPart.Up => new Vector2(0, -0.07f),
+                GlyphPart.Down => new Vector2(0, 0.07f),
+                GlyphPart.Left => new Vector2(-0.07f, 0),
+                GlyphPart.Right => new Vector2(0.07f, 0),
                 _ => Vector2.Zero,
             };
-            const float r = 0.23f;
-            var capColour = s.Pressed || s.Part == GlyphPart.Click ? on : glyph.Ink;
-            var cap = Box(0.5f - r + lean.X, 0.5f - r + lean.Y, 0.5f + r + lean.X, 0.5f + r + lean.Y, capColour, Side * r, true);
-            Caption(cap.Layout, s.Caption, glyph.Face, 0.6f);
+            const float r = 0.21f;
+            var lit = s.Pressed || s.Part == GlyphPart.Click;
+            var cap = Box(0.5f - r + lean.X, 0.5f - r + lean.Y, 0.5f + r + lean.X, 0.5f + r + lean.Y, lit ? on : glyph.Ink, Side * r, true);
+            Caption(cap.Layout, s.Caption, lit ? glyph.Ink : glyph.Face, 0.6f);
         }
 
         private void Pill(GlyphSprite s, float x0, float y0, float x1, float y1, float radius, Color on, bool square)
