@@ -262,6 +262,9 @@ internal sealed class PostEffects : IDisposable
         return true;
     }
 
+    /// <summary>Runs after each pass into a target, where nothing is bound (see <see cref="RaylibRenderer.BetweenPasses"/>).</summary>
+    public Action? BetweenPasses { get; set; }
+
     /// <summary>Runs a camera's passes over the frame picture; the result goes to the screen or, when more cameras follow, into the frame picture.</summary>
     /// <remarks>With <paramref name="backdrop"/> the camera's gradient goes under the picture, as much as its alpha leaves uncovered.</remarks>
     public void Apply(EffectSwitches switches, Camera camera, bool toScreen, bool backdrop)
@@ -383,7 +386,10 @@ internal sealed class PostEffects : IDisposable
         Rlgl.SetTexture(0);
         Rl.EndShaderMode();
         if (into is not null)
+        {
             Rl.EndTextureMode();
+            BetweenPasses?.Invoke();
+        }
     }
 
     private void ReleaseTargets()

@@ -9,8 +9,8 @@ namespace Vellowick.Engine.Raylib.Rendering;
 /// <summary>
 /// Draws a world's frame with raylib from the world's <see cref="DrawPlan"/>: the sun's shadow maps (the settled
 /// casters only when they changed, the moving ones every frame), then every enabled camera by depth (its clear,
-/// the batches it sees, each one instanced draw, the world's text labels), then the interface's canvases, then
-/// the screen texts over everything.
+/// the batches it sees, each one instanced draw, the tile maps, the world's text labels), then the interface's
+/// canvases, then the screen texts over everything.
 /// Create it once the window is open; it becomes the world's draw step.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IDisposable
@@ -37,6 +37,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly GpuMeshes _meshes = new();
     private readonly Fonts _fonts = new();
     private readonly UiDrawer _ui = new();
+    private readonly TilemapDrawer _tilemaps = new();
     private readonly PostEffects _post = new();
     private readonly List<EffectSwitches> _switches = [];
     private readonly ShadowMap _shadow;
@@ -77,6 +78,16 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Log.Warning("Shadows are off: their shaders are not available.");
         else if (_shadow.Available && !_shadow.HardwareCompare)
             Log.Info("Shadow maps are compared in the shader: the texture unit's comparison is not available.");
+    }
+
+    /// <summary>
+    /// Runs between the frame's passes, where nothing is bound: the host reads the system's events there, so that a
+    /// long frame does not swallow a quick press.
+    /// </summary>
+    public Action? BetweenPasses
+    {
+        get => _post.BetweenPasses;
+        set => _post.BetweenPasses = value;
     }
 
     /// <summary>When set, the next frame is saved there as a PNG once drawn.</summary>
@@ -125,17 +136,28 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _shadowsThisFrame = shadow.Enabled && _shadow.Available && _depthReady && _surface is not null;
         UploadInstances();
         if (_shadowsThisFrame)
+        {
             DrawShadowMaps(shadow);
+            ReadBetweenPasses();
+        }
         else
+        {
             _plan.InvalidateShadows();
+        }
 
         if (_plan.Passes.Count == 0)
             ClearGradient(NoCameraTop, NoCameraBottom, intoFrame: false, Rl.GetScreenWidth(), Rl.GetScreenHeight());
         DrawCameras();
+        ReadBetweenPasses();
         _ui.Draw(_fonts);
         DrawScreenTexts();
         _ui.DrawImmediateGui(_fonts);
+        // The interface's batch goes out with the frame; reading here leaves only the swap to wait for.
+        Rlgl.DrawRenderBatchActive();
+        ReadBetweenPasses();
     }
+
+    private void ReadBetweenPasses() => _post.BetweenPasses?.Invoke();
 
     // ------------------------------------------------------------------ instances
 
@@ -297,8 +319,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Rl.BeginTextureMode(_post.Frame.Handle);
             DrawCamera(pass, _passStart[i], intoFrame: true, glow: bloom, backdrop, _post.Width, _post.Height);
             Rl.EndTextureMode();
+            ReadBetweenPasses();
             if (_switches[i].Any)
                 _post.Apply(_switches[i], pass.Camera, toScreen: i == last, backdrop);
+            ReadBetweenPasses();
         }
     }
 
@@ -379,6 +403,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Rlgl.DisableShader();
         Rlgl.SetCullFace(Space.CullGlBackFaces);
 
+        _tilemaps.Draw(_world, camera.CullingMask, _fonts.World);
         DrawLabels(camera.CullingMask);
 
         if (_shadowsThisFrame)
