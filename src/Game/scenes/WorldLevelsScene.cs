@@ -54,12 +54,15 @@ public static class WorldLevelsScene
         for (var i = 0; i < WorldCount; i++)
         {
             var index = i;
-            world.RegisterScene(SceneLoadHelper.GetWorldLevelsSceneName(index), scene => Build(scene, index));
+            world.RegisterStagedScene(SceneLoadHelper.GetWorldLevelsSceneName(index), scene => Build(scene, index));
         }
     }
 
-    /// <summary>Builds the scene of <paramref name="worldIndex"/> from the world catalogue and the level files.</summary>
-    public static void Build(Scene scene, int worldIndex)
+    /// <summary>
+    /// Builds the scene of <paramref name="worldIndex"/> from the world catalogue and the level files, a level a
+    /// stage: loaded in the background it costs each frame one level's objects, so the swap never stalls.
+    /// </summary>
+    public static IEnumerable<object?> Build(Scene scene, int worldIndex)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var palette = WorldPalette.For(worldIndex);
@@ -83,6 +86,7 @@ public static class WorldLevelsScene
 
         var levels = new SceneObject(LevelsName);
         var built = new List<(LevelBuilder Builder, LevelData? Data)>();
+        yield return null;
         foreach (var (file, i) in LevelFiles(worldIndex).Select((f, i) => (f, i)))
         {
             var load = LevelFile.Load(ContentFolder.PathOf("levels", file));
@@ -93,6 +97,7 @@ public static class WorldLevelsScene
                 if (data.World != worldIndex)
                     Log.Error($"{data.Source}: the file says world {data.World}, the catalogue lists it in world {worldIndex}");
                 built.Add((LevelContent.Build(data, levels.Transform, LevelPosition(i)), data));
+                yield return null;
                 continue;
             }
             // A level that does not load keeps its place, so the levels after it keep their numbers.
@@ -103,7 +108,7 @@ public static class WorldLevelsScene
         }
 
         if (built.Count == 0)
-            return;
+            yield break;
         // Inside "Game" the level flow moves the camera and starts the levels; started on its own, the scene plays
         // its first level (or the one a developer names in the environment).
         var standalone = Objects.FindFirst<GameLevelController>() is null;

@@ -277,7 +277,16 @@ public sealed class GameLevelController : Component
             yield return unload;
 
         if (_loadingCamera.IsAlive())
+        {
+            // While the world is built the window shows the world's own backdrop, the one its levels stand in.
+            if (_loadingCamera.GetComponent<Camera>() is { } loading)
+            {
+                var colours = WorldColours.For(world);
+                loading.BackgroundColor = colours.BackdropTop;
+                loading.BackgroundBottom = colours.BackdropBottom;
+            }
             _loadingCamera.SetActive(true);
+        }
         load.Completed += _ =>
         {
             if (_loadingCamera.IsAlive())
