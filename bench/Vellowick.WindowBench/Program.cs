@@ -6,13 +6,15 @@ namespace Vellowick.WindowBench;
 /// <c>compare [--runs N] [--frames N] [--sizes 10,20,40]</c> runs the whole comparison (bench/window-bench.sh
 /// builds and starts it under a virtual display); <c>game (--level FILE | --scene NAME) [--switches LIST] [--frames N]
 /// [--screenshot FILE] [--sample-allocations]</c> is one run of the game on a level (or in a scene), with the
-/// picture switches <c>--switches</c> names (defaults, none, all, or post,bloom,ssao,aa), its last frame saved and the types it allocates listed when asked.
+/// picture switches <c>--switches</c> names (defaults, none, all, or post,bloom,ssao,aa), its last frame saved and the types it allocates listed when asked;
+/// <c>swap [--world N]</c> times the frames of a world swap from the main menu.
 /// </summary>
 internal static class Program
 {
     private const string Usage = """
         Usage: Vellowick.WindowBench compare [--runs N] [--frames N] [--sizes 10,20,40]
                Vellowick.WindowBench game (--level FILE | --scene NAME) [--switches LIST] [--frames N] [--screenshot FILE.png] [--sample-allocations]
+               Vellowick.WindowBench swap [--world N]
         """;
 
     private static int Main(string[] args)
@@ -26,6 +28,7 @@ internal static class Program
         string? screenshot = null;
         string? scene = null;
         var sample = false;
+        var world = 0;
         var switches = Switches.Defaults;
         for (var i = 1; i < args.Length; i++)
         {
@@ -56,6 +59,10 @@ internal static class Program
                     scene = value;
                     i++;
                     break;
+                case "--world" when Count(value, 0) is { } w and < 3:
+                    world = w;
+                    i++;
+                    break;
                 case "--sample-allocations":
                     sample = true;
                     break;
@@ -72,6 +79,7 @@ internal static class Program
             "compare" => Compare.Run(runs, frames, sizes),
             "game" when (level is null) != (scene is null) => GameRun.Run(new GameRunOptions(level, scene, switches, frames, screenshot, sample)),
             "game" => Fail("game needs --level FILE or --scene NAME"),
+            "swap" => SwapRun.Run(world),
             _ => Fail($"unknown command '{args[0]}'"),
         };
     }

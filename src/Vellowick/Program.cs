@@ -27,8 +27,9 @@ internal static class Program
             return 0;
         }
 
-        // The sounds decode while the window opens.
+        // The sounds decode while the window opens; the game's code compiles in the background meanwhile.
         Kestrove.Audio.SoundCatalogue.LoadInBackground();
+        Vellowick.Engine.Hosting.CodeWarmer.Start(typeof(GameScenes).Assembly, typeof(World).Assembly, typeof(DesktopHost).Assembly);
         Demo.DemoScene.Effects = options.Effects;
         var world = new World();
         World.Current = world;
