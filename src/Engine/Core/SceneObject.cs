@@ -20,6 +20,7 @@ public sealed class SceneObject : EngineObject
     {
         Name = name;
         IsTemplate = template;
+        World.Current.ObjectsMade++;
         Transform = new Transform();
         Transform.AttachTo(this);
         _components.Add(Transform);

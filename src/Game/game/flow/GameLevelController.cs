@@ -17,8 +17,11 @@ public sealed class GameLevelController : Component
 {
     public const float ExtraZoomFactor = 0.75f;
 
-    /// <summary>Frames to wait for a freshly loaded world scene's level camera before the level change gives up.</summary>
-    public const int LevelCameraWaitFrames = 60;
+    /// <summary>
+    /// Frames to wait for a freshly loaded world scene's level camera before the level change gives up. A world
+    /// builds its levels over frames, never more than one frame a level, so this is far past the largest world.
+    /// </summary>
+    public const int LevelCameraWaitFrames = 300;
 
     private static GameLevelController? _instance;
 
@@ -269,7 +272,10 @@ public sealed class GameLevelController : Component
             yield return unload;
 
         if (_loadingCamera.IsAlive())
+        {
+            PaintLoadingCamera(world);
             _loadingCamera.SetActive(true);
+        }
         load.Completed += _ =>
         {
             if (_loadingCamera.IsAlive())
@@ -296,6 +302,17 @@ public sealed class GameLevelController : Component
 
         if (_loadingScreen.IsAlive())
             _loadingScreen.SetActive(false);
+    }
+
+    // The loading camera shows the sky of the world on its way, the picture its own camera opens on.
+    private void PaintLoadingCamera(int world)
+    {
+        if (_loadingCamera!.GetComponent<Camera>() is not { } camera)
+            return;
+        var colours = WorldColours.For(world);
+        camera.Clear = CameraClear.Gradient;
+        camera.BackgroundColor = colours.BackdropTop;
+        camera.BackgroundBottom = colours.BackdropBottom;
     }
 
     /// <summary>Called once by the board when the character stands on an open finish tile.</summary>
