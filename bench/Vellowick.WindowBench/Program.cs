@@ -5,13 +5,16 @@ namespace Vellowick.WindowBench;
 /// <summary>
 /// <c>compare [--runs N] [--frames N] [--sizes 10,20,40]</c> runs the whole comparison (bench/window-bench.sh
 /// builds and starts it under a virtual display); <c>game --level FILE [--all] [--frames N]</c> is one run of the
-/// game on a level, with every picture switch on when <c>--all</c> is given.
+/// game on a level, with every picture switch on when <c>--all</c> is given; <c>swap [--runs N]</c> measures the
+/// world swaps (bench/swap-bench.sh), each run a <c>swap-once</c>.
 /// </summary>
 internal static class Program
 {
     private const string Usage = """
         Usage: Vellowick.WindowBench compare [--runs N] [--frames N] [--sizes 10,20,40]
                Vellowick.WindowBench game --level FILE [--all] [--frames N]
+               Vellowick.WindowBench swap [--runs N]
+               Vellowick.WindowBench swap-once [--no-warm-up]
         """;
 
     private static int Main(string[] args)
@@ -23,6 +26,7 @@ internal static class Program
         int[] sizes = [10, 20, 40];
         string? level = null;
         var all = false;
+        var warmUp = true;
         for (var i = 1; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -47,6 +51,9 @@ internal static class Program
                 case "--all":
                     all = true;
                     break;
+                case "--no-warm-up":
+                    warmUp = false;
+                    break;
                 default:
                     return Fail($"'{args[i]}' is not understood here");
             }
@@ -56,6 +63,8 @@ internal static class Program
             "compare" => Compare.Run(runs, frames, sizes),
             "game" when level is not null => GameRun.Run(level, all, frames),
             "game" => Fail("game needs --level FILE"),
+            "swap" => SwapRun.Compare(runs),
+            "swap-once" => SwapRun.Once(warmUp),
             _ => Fail($"unknown command '{args[0]}'"),
         };
     }

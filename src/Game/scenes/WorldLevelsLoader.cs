@@ -95,7 +95,7 @@ internal sealed class WorldLevelsBuild
 
 /// <summary>
 /// Builds a world scene's levels over the frames after the scene is loaded into "Game", a tile budget's worth each
-/// frame, and goes once the world is laid out.
+/// frame (in the late step), and goes once the world is laid out.
 /// </summary>
 public sealed class WorldLevelsLoader : Component
 {
@@ -107,7 +107,9 @@ public sealed class WorldLevelsLoader : Component
     /// <summary>Levels built so far.</summary>
     public int BuiltCount => build?.BuiltCount ?? 0;
 
-    protected override void OnUpdate()
+    // After the routines: the level flow takes the level camera in the frame after it is made, so the first level
+    // is drawn (and its meshes sent to the graphics card) a frame before the flight's map is.
+    protected override void OnLateUpdate()
     {
         if (build is null || build.Step(TilesPerFrame))
             Objects.Destroy(this);
