@@ -19,8 +19,11 @@ public class WorldSwapTests
     /// </summary>
     private const int ObjectsPerFrame = 600;
 
-    /// <summary>What one frame looked like: a camera painting under the interface, an opaque black cover over it, the work done.</summary>
-    private sealed record FrameSeen(long Frame, bool Painted, bool BlackedOut, long ObjectsMade, bool GameBuilt);
+    /// <summary>
+    /// What one frame looked like: a camera painting under the interface, an opaque black cover over it, a level in
+    /// view (the world's own camera on top with a level standing), the map in view; and the work done.
+    /// </summary>
+    private sealed record FrameSeen(long Frame, bool Painted, bool BlackedOut, bool LevelShown, bool MapShown, long ObjectsMade, bool GameBuilt);
 
     private sealed class Journey : IDisposable
     {
@@ -90,7 +93,11 @@ public class WorldSwapTests
             var screen = Canvas.ScreenPixelRect;
             var blackedOut = _drawList.Any(c => c.Kind == UiDrawKind.Rect && Covers(c.Rect, screen)
                 && c.Color.A >= 0.99f && MathF.Max(c.Color.R, MathF.Max(c.Color.G, c.Color.B)) < 0.05f);
-            Frames.Add(new FrameSeen(Host.Frame, painted, blackedOut, 0, false));
+            var top = cameras.Count > 0 ? cameras[^1] : null;
+            var levelShown = top is not null && top.CompareTag(Camera.MainCameraTag)
+                && Objects.FindAll<LevelBuilder>().Count > 0;
+            var mapShown = Objects.FindFirst<WorldMap>() is not null;
+            Frames.Add(new FrameSeen(Host.Frame, painted, blackedOut, levelShown, mapShown, 0, false));
         }
 
         private static bool Paints(Camera camera) =>
@@ -150,6 +157,10 @@ public class WorldSwapTests
         Assert.NotEmpty(run.Frames);
         Assert.All(run.Frames, f => Assert.True(f.Painted, $"frame {f.Frame} has no camera painting a picture"));
         Assert.All(run.Frames, f => Assert.False(f.BlackedOut, $"frame {f.Frame} is covered in black"));
+        // Where the flight follows, the new world's levels stay out of sight until it is over.
+        var newScenes = run.Frames.Any(f => f.GameBuilt) ? run.Frames.SkipWhile(f => !f.GameBuilt).Skip(1) : run.Frames;
+        if (run.Frames.Any(f => f.MapShown))
+            Assert.All(newScenes.TakeWhile(f => !f.MapShown), f => Assert.False(f.LevelShown, $"frame {f.Frame} shows a level before the flight"));
         var swap = run.Frames.Where(f => !f.GameBuilt).ToList();
         Assert.All(swap, f => Assert.True(f.ObjectsMade <= ObjectsPerFrame, $"frame {f.Frame} made {f.ObjectsMade} scene objects"));
         Assert.True(swap.Sum(f => f.ObjectsMade) > ObjectsPerFrame, "the world was built within one frame's budget; the test shows nothing");

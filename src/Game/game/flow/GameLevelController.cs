@@ -276,11 +276,6 @@ public sealed class GameLevelController : Component
             PaintLoadingCamera(world);
             _loadingCamera.SetActive(true);
         }
-        load.Completed += _ =>
-        {
-            if (_loadingCamera.IsAlive())
-                _loadingCamera.SetActive(false);
-        };
         load.AllowSceneActivation = true;
         yield return load;
         yield return Objects.UnloadUnusedAssets();
@@ -299,6 +294,10 @@ public sealed class GameLevelController : Component
             _moveToLevel = MoveToLevel.Instance;
         }
         Log.Info($"Spend {frames} frames on looking for MoveToLevel");
+        // A world builds its levels over the frames after its scene is activated, and its level camera comes last:
+        // the loading camera stays over them until then, so no level shows before it is laid out.
+        if (_loadingCamera.IsAlive())
+            _loadingCamera.SetActive(false);
 
         if (_loadingScreen.IsAlive())
             _loadingScreen.SetActive(false);
