@@ -30,6 +30,15 @@ public static class TileStates
         [typeof(TimerButton)] = Timer,
         [typeof(DoorTile)] = Door,
         [typeof(SpikeTile)] = Spikes,
+        [typeof(TorchTile)] = Torch,
+        [typeof(IceBlockTile)] = Ice,
+        // A dart's outcome is settled when it is fired (the board waits for a deadly one): nothing of its own lasts.
+        [typeof(DartTrapTile)] = None,
+        [typeof(FlameTrapTile)] = Flame,
+        [typeof(WindTrapTile)] = Wind,
+        [typeof(PathTile)] = Track,
+        [typeof(PathDoorTile)] = TrackDoor,
+        [typeof(PathTileButton)] = Track,
     };
 
     /// <summary>The kinds the search knows.</summary>
@@ -96,5 +105,31 @@ public static class TileStates
         var spikes = (SpikeTile)tile;
         w.Add(spikes.lethal);
         w.Add(spikes.queueAnimation);
+    }
+
+    private static void Torch(Tile tile, StateWriter w) => w.Add(((TorchTile)tile).Lit);
+
+    private static void Ice(Tile tile, StateWriter w) => w.Add(((IceBlockTile)tile).Opened);
+
+    private static void Flame(Tile tile, StateWriter w)
+    {
+        var flame = (FlameTrapTile)tile;
+        w.Add((int)flame.direction);
+        w.Add(flame.active);
+    }
+
+    private static void Wind(Tile tile, StateWriter w) => w.Add((int)((WindTrapTile)tile).direction);
+
+    private static void Track(Tile tile, StateWriter w)
+    {
+        var track = (PathTile)tile;
+        w.Add(track.HasBlade);
+        w.Add(track.forward);
+    }
+
+    private static void TrackDoor(Tile tile, StateWriter w)
+    {
+        Track(tile, w);
+        w.Add(((PathDoorTile)tile)._enterable);
     }
 }

@@ -8,8 +8,8 @@ namespace Vellowick.Engine.Raylib.Rendering;
 
 /// <summary>
 /// Draws a world's frame with raylib: the sun's shadow map, then every enabled camera by depth (its clear,
-/// the meshes on layers it sees, the world's text labels), then the interface's canvases, then the screen
-/// texts over everything.
+/// the meshes on layers it sees, the tile maps, the world's text labels), then the interface's canvases, then the
+/// screen texts over everything.
 /// Create it once the window is open; it becomes the world's draw step.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IDisposable
@@ -34,6 +34,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly GpuMeshes _meshes = new();
     private readonly Fonts _fonts = new();
     private readonly UiDrawer _ui = new();
+    private readonly TilemapDrawer _tilemaps = new();
     private readonly PostEffects _post = new();
     private readonly List<EffectSwitches> _switches = [];
     private readonly ShadowMap _shadow;
@@ -418,6 +419,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         Rlgl.SetCullFace(Space.CullGlBackFaces);
 
+        _tilemaps.Draw(_world, mask, _fonts.World);
         DrawLabels(mask);
 
         if (_shadowsThisFrame)

@@ -159,10 +159,10 @@ public class LevelContentTests
     public void A_kind_still_to_come_cannot_be_built()
     {
         using var run = new LevelFixture();
-        var data = new LevelData { Source = File, Cells = [new LevelCell(TileKind.Torch, Vector2Int.Zero, 3)] };
+        var data = new LevelData { Source = File, Cells = [new LevelCell(TileKind.LoopDetector, Vector2Int.Zero, 3)] };
 
         var e = Assert.Throws<ArgumentException>(() => LevelContent.Build(data));
-        Assert.Contains("tile kind 'TorchTile' is not available yet", e.Message, StringComparison.Ordinal);
+        Assert.Contains("tile kind 'LoopDetectorTile' is not available yet", e.Message, StringComparison.Ordinal);
     }
 
     [Fact]

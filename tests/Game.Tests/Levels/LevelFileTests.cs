@@ -107,8 +107,6 @@ public class LevelFileTests
     }
 
     [Theory]
-    [InlineData('i', "TorchTile")]
-    [InlineData('I', "IceBlockTile")]
     [InlineData('o', "LoopDetectorTile")]
     public void A_kind_still_to_come_is_refused_by_name_with_its_line(char symbol, string className)
     {

@@ -66,6 +66,7 @@ public static class LevelContent
         }
 
         LevelWiring.ConnectButtons(data, built.GetValueOrDefault);
+        LevelWiring.ConnectTracks(data, built.GetValueOrDefault, track => templates.AddBlade(track));
 
         foreach (var fault in Verify(data, builder))
             Log.Error(fault.ToString());

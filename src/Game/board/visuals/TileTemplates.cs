@@ -73,6 +73,14 @@ public sealed partial class TileTemplates
         TileKind.TimerButton => typeof(TimerButton),
         TileKind.Door => typeof(DoorTile),
         TileKind.Spikes => typeof(SpikeTile),
+        TileKind.Torch => typeof(TorchTile),
+        TileKind.IceBlock => typeof(IceBlockTile),
+        TileKind.DartTrap => typeof(DartTrapTile),
+        TileKind.FlameTrap => typeof(FlameTrapTile),
+        TileKind.WindTrap => typeof(WindTrapTile),
+        TileKind.Track => typeof(PathTile),
+        TileKind.TrackDoor => typeof(PathDoorTile),
+        TileKind.TrackButton => typeof(PathTileButton),
         _ => null,
     };
 
@@ -159,6 +167,10 @@ public sealed partial class TileTemplates
             case TileKind.Floor or TileKind.Glide or TileKind.GlideCrumble or TileKind.Spring or TileKind.ToggleButton
                 or TileKind.HoldButton or TileKind.TimerButton or TileKind.Door or TileKind.Spikes:
                 wire = BuildMechanism(kind, root, block);
+                break;
+            case TileKind.Torch or TileKind.IceBlock or TileKind.DartTrap or TileKind.FlameTrap or TileKind.WindTrap
+                or TileKind.Track or TileKind.TrackDoor or TileKind.TrackButton:
+                wire = BuildHazard(kind, root, block);
                 break;
             default:
                 BuildFloorBlock(block, Palette.Floor);
