@@ -111,6 +111,16 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Log.Warning("Shadows are off: their shaders are not available.");
     }
 
+    /// <summary>
+    /// Runs between the frame's passes, where nothing is bound: the host reads the system's events there, so that a
+    /// long frame does not swallow a quick press.
+    /// </summary>
+    public Action? BetweenPasses
+    {
+        get => _post.BetweenPasses;
+        set => _post.BetweenPasses = value;
+    }
+
     /// <summary>When set, the next frame is saved there as a PNG once drawn.</summary>
     public string? CapturePath { get; set; }
 
@@ -159,16 +169,23 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             _shadow.Fit(sun!.Transform.Rotation, boundsMin, boundsMax);
             DrawShadowMap();
+            ReadBetweenPasses();
         }
         SetFrameUniforms(sun);
 
         if (_cameras.Count == 0)
             ClearGradient(NoCameraTop, NoCameraBottom, intoFrame: false, Rl.GetScreenWidth(), Rl.GetScreenHeight());
         DrawCameras();
+        ReadBetweenPasses();
         _ui.Draw(_fonts);
         DrawScreenTexts();
         _ui.DrawImmediateGui(_fonts);
+        // The interface's batch goes out with the frame; reading here leaves only the swap to wait for.
+        Rlgl.DrawRenderBatchActive();
+        ReadBetweenPasses();
     }
+
+    private void ReadBetweenPasses() => _post.BetweenPasses?.Invoke();
 
     // ------------------------------------------------------------------ gathering
 
@@ -339,8 +356,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Rl.BeginTextureMode(_post.Frame.Handle);
             DrawCamera(camera, intoFrame: true, _post.Width, _post.Height);
             Rl.EndTextureMode();
+            ReadBetweenPasses();
             if (_switches[i].Any)
                 _post.Apply(_switches[i], camera, toScreen: i == last);
+            ReadBetweenPasses();
         }
     }
 

@@ -295,10 +295,17 @@ public sealed partial class Board : Component
             return;
         _toggleStack.Clear();
         GlideTile.EndGlide();
-        if (_undoList.Count == 0)
-            return;
-        ReplayHistory();
-        OnUndoFinished?.Invoke();
+        if (_undoList.Count > 0)
+        {
+            ReplayHistory();
+            OnUndoFinished?.Invoke();
+        }
+        // A restart starts standing, also after a stumble, which registers nothing to take back.
+        if (_playerState != PlayerState.Standing && !Dead)
+        {
+            _playerState = PlayerState.Standing;
+            UpdateAnimation(true);
+        }
     }
 
     /// <summary>Takes the level down, putting its scene objects back in their authored state.</summary>
