@@ -39,6 +39,7 @@ public static class TileStates
         [typeof(PathTile)] = Track,
         [typeof(PathDoorTile)] = TrackDoor,
         [typeof(PathTileButton)] = Track,
+        [typeof(LoopDetectorTile)] = LoopDetector,
     };
 
     /// <summary>The kinds the search knows.</summary>
@@ -161,5 +162,15 @@ public static class TileStates
     {
         Track(tile, w);
         w.Add(((PathDoorTile)tile)._enterable);
+    }
+
+    /// <summary>
+    /// The turned angle, to a thousandth of a degree: sums that the same turns reach by different walks differ only
+    /// by rounding, far below that. Past three turns the secret is placed and the rest no longer matters.
+    /// </summary>
+    private static void LoopDetector(Tile tile, StateWriter w)
+    {
+        var limit = LoopDetectorTile.SecretTurns + 1;
+        w.Add((int)Math.Round(Math.Clamp(((LoopDetectorTile)tile).Loops, -limit, limit) * 1000));
     }
 }

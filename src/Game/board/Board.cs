@@ -156,6 +156,8 @@ public sealed partial class Board : Component
         else
             _player.SetActive(true);
         _player.Transform.Position = offset + new Vector3(playerPos.X, RestHeight, playerPos.Y);
+        if (_player.GetComponent<CharacterVisual3D>() is { } visual)
+            visual.board = this;
 
         _startTile = startTile;
         _secretTile = startTile;
@@ -188,6 +190,9 @@ public sealed partial class Board : Component
                     break;
                 case SpikeTile spikes:
                     spikes.GetComponent<TileSpike>()?.SetSpikeActive(spikes.lethal, instant: true);
+                    break;
+                case LoopDetectorTile detector:
+                    detector.Init(new Vector2(playerPos.X, playerPos.Y));
                     break;
             }
             if (tile is ITrap trap)

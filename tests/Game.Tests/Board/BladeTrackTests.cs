@@ -58,6 +58,18 @@ public class BladeTrackTests
     }
 
     [Fact]
+    public void Turning_a_chain_that_runs_back_into_itself_round_ends_and_flips_each_cell_once()
+    {
+        using var level = LevelFixture.File(["====", "@..."], "", world: 2, tracks: "track = 0,1 1,1 2,1 3,1");
+        var cells = Enumerable.Range(0, 4).Select(x => level.At<PathTile>(x, 1)).ToList();
+        cells[3].nextTile = cells[1]; // a link no level file can make
+
+        cells[0].ToggleAllTiles();
+
+        Assert.All(cells, c => Assert.False(c.forward));
+    }
+
+    [Fact]
     public void A_glide_of_three_cells_moves_the_blade_three_cells_more()
     {
         using var level = LevelFixture.File(["======", "@ggg.#"], "", world: 2, tracks: "track = 0,1 1,1 2,1 3,1 4,1 5,1\nblade = 0,1");

@@ -145,6 +145,22 @@ public class DartTrapTests
     }
 
     [Fact]
+    public void Each_trap_keeps_its_own_darts_so_undoing_one_traps_shot_leaves_anothers_flight()
+    {
+        using var level = LevelFixture.File(["aiI.", "a...", "...@"], "at 0,2: direction = Right\nat 1,2: lit = true\nat 0,1: direction = Right", world: 1);
+        var (melting, plain) = (level.At<DartTrapTile>(0, 2), level.At<DartTrapTile>(0, 1));
+        level.Move(Left);
+
+        melting.Toggle(true);
+        plain.Toggle(true);
+        level.Host.Step();
+        level.Board.Undo();
+
+        Assert.Equal((0, 1), (melting.DartsInFlight, plain.DartsInFlight));
+        Assert.False(level.At<IceBlockTile>(2, 2).Opened);
+    }
+
+    [Fact]
     public void Ice_that_a_burning_dart_is_on_its_way_to_can_be_entered_at_once_whatever_the_flight_takes()
     {
         using var level = Range("ai......I*", "at 1,1: lit = true");

@@ -33,6 +33,12 @@ public class TorchAndIceTests
         b.Toggle(false);
         Assert.Equal((0, false), (TorchTile.ActiveTorches, LoopPlays));
         Assert.False(a.flameFx!.ActiveSelf);
+        var player = TorchTile.LoopPlayer;
+        level.Host.Step(3);
+        b.Toggle(true); // at once again: the stopped player plays again
+        Assert.Same(player, TorchTile.LoopPlayer);
+        Assert.True(LoopPlays);
+        b.Toggle(false);
 
         level.Host.StepSeconds(2.5f); // the sound framework clears the stopped player away
         Assert.False(TorchTile.LoopPlayer.IsAlive());

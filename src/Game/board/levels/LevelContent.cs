@@ -25,7 +25,7 @@ public static class LevelContent
     {
         ArgumentNullException.ThrowIfNull(data);
         if (data.Cells.FirstOrDefault(c => TileTemplates.ClassOf(c.Kind) is null) is { } missing)
-            throw new ArgumentException($"{data.Source}: tile kind '{missing.Info.ClassName}' is not available yet.", nameof(data));
+            throw new ArgumentException($"{data.Source}: tile kind '{missing.Info.ClassName}' has no tile class.", nameof(data));
 
         var templates = TileTemplates.For(WorldPalette.For(data.World));
         var root = new SceneObject(data.Name);

@@ -329,7 +329,6 @@ public static class LevelFile
                     continue;
                 }
                 width = Math.Max(width, text.Length);
-                var missing = new HashSet<TileKind>();
                 for (var x = 0; x < text.Length; x++)
                 {
                     var ch = text[x];
@@ -340,8 +339,6 @@ public static class LevelFile
                         Fault(line, $"unknown cell character '{Show(ch)}' in column {x + 1}");
                         continue;
                     }
-                    if (!info.Available && missing.Add(info.Kind))
-                        Fault(line, $"tile kind '{info.ClassName}' is not available yet");
                     var cell = new LevelCell(info.Kind, new Vector2Int(x, y), line);
                     switch (shorthand)
                     {

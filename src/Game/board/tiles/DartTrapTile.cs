@@ -55,7 +55,8 @@ public class DartTrapTile : Tile, IToggleable, ITrap
     /// <summary>One material per tint, indexed by the tint; may be empty.</summary>
     public List<Material> tintMats = [];
 
-    private readonly HashSet<SceneObject> _darts = [];
+    // Lists, which a copy of the template gets afresh: a set would be shared by every trap made from it.
+    private readonly List<SceneObject> _darts = [];
     private readonly List<RoutineHandle> _flights = [];
     private bool _isAnimatingDeath;
 

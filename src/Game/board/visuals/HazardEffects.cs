@@ -172,3 +172,52 @@ public sealed class BladeVisual : Component
         hint.Rotation = Rotations.LookRotation(new Vector3(d.X, 0f, d.Z));
     }
 }
+
+/// <summary>
+/// The loop detector's spiral: it reads the progress its material holds ("_Loops": 0 for the first half turn, then
+/// one unit per further full turn) and lights that share of its stones, from the middle out; the secret is due
+/// when all of them glow.
+/// </summary>
+public sealed class LoopSpiral : Component
+{
+    /// <summary>How many stones the spiral has.</summary>
+    public const int Stones = 24;
+
+    /// <summary>The progress at three full turns.</summary>
+    private const float Full = 2.5f;
+
+    /// <summary>The spiral's face; its own material holds the progress.</summary>
+    public Renderer? face;
+
+    public List<Renderer> stones = [];
+    public Color unlit = Color.Black;
+    public Color lit = Color.White;
+
+    private int _shown = -1;
+
+    /// <summary>How many stones glow now.</summary>
+    public int Lit => Math.Max(0, _shown);
+
+    /// <summary>The material that holds the progress (the face's own copy).</summary>
+    public Material? Spiral => face.IsAlive() ? face.Material : null;
+
+    protected override void OnLateUpdate()
+    {
+        var spiral = Spiral;
+        if (!spiral.IsAlive())
+            return;
+        var progress = MathF.Abs(spiral.GetFloat(Tiles.LoopDetectorTile.LoopsProperty));
+        var count = (int)MathF.Floor(Math.Clamp(progress / Full, 0f, 1f) * stones.Count + 1e-4f);
+        if (count == _shown)
+            return;
+        _shown = count;
+        for (var i = 0; i < stones.Count; i++)
+        {
+            if (!stones[i].IsAlive())
+                continue;
+            var on = i < count;
+            stones[i].Material.Color = on ? lit : unlit;
+            stones[i].Material.SetColor(Material.EmissionProperty, on ? (lit * 0.6f) with { A = 1f } : Color.Black);
+        }
+    }
+}

@@ -17,8 +17,46 @@ public sealed partial class TileTemplates
         TileKind.Track => BuildTrack(root, block),
         TileKind.TrackDoor => BuildTrackDoor(root, block),
         TileKind.TrackButton => BuildTrackButton(root, block),
+        TileKind.LoopDetector => BuildLoopDetector(root, block),
         _ => null,
     };
+
+    /// <summary>
+    /// A stone pillar with a spiral of inlaid stones on its top, dark at first; they light from the middle out as
+    /// the character walks round it, the whole spiral by the third lap.
+    /// </summary>
+    private Action<Tile>? BuildLoopDetector(SceneObject root, SceneObject block)
+    {
+        BuildFloorBlock(block, Palette.Floor);
+        var pillar = Primitives.Create(PrimitiveShape.Cube, "Pillar", Palette.Wall, root);
+        pillar.Transform.LocalPosition = new Vector3(0f, 0.25f, 0f);
+        pillar.Transform.LocalScale = new Vector3(0.74f, 0.5f, 0.74f);
+        var face = Primitives.Create(PrimitiveShape.Cylinder, "Face", Palette.Slab, root);
+        face.Transform.LocalPosition = new Vector3(0f, 0.51f, 0f);
+        face.Transform.LocalScale = new Vector3(0.7f, 0.02f, 0.7f);
+
+        var stones = new List<Renderer>();
+        const int count = LoopSpiral.Stones;
+        for (var i = 0; i < count; i++)
+        {
+            var angle = i * 0.62f;
+            var reach = 0.04f + 0.012f * i;
+            var stone = Primitives.Create(PrimitiveShape.Cylinder, "Stone", Palette.Housing, root);
+            stone.Transform.LocalPosition = new Vector3(MathF.Cos(angle) * reach, 0.525f, MathF.Sin(angle) * reach);
+            stone.Transform.LocalScale = new Vector3(0.07f, 0.012f, 0.07f);
+            stone.GetComponent<Renderer>()!.CastShadows = false;
+            stones.Add(stone.GetComponent<Renderer>()!);
+        }
+        var glow = Palette.ExitGlow;
+        root.AddComponent<LoopSpiral>(s =>
+        {
+            s.face = face.GetComponent<Renderer>();
+            s.stones = stones;
+            s.unlit = Palette.Housing;
+            s.lit = glow;
+        });
+        return null;
+    }
 
     private SceneObject? _blade;
 
@@ -461,7 +499,10 @@ public sealed partial class TileTemplates
     private static SceneObject BuildDart()
     {
         var dart = SceneObject.CreateTemplate("Dart");
-        var flame = BuildDartShape(dart, withFlame: true)!;
+        // A little larger than the one in the barrel, so its flight reads from the level camera.
+        var body = dart.CreateChild("Body");
+        body.Transform.LocalScale = Vector3.One * 1.4f;
+        var flame = BuildDartShape(body, withFlame: true)!;
         dart.AddComponent<Arrow>(a => a.flame = flame);
         return dart;
     }

@@ -54,7 +54,7 @@ public sealed partial class TileTemplates
         return templates;
     }
 
-    /// <summary>The tile class that stands for a kind the game has.</summary>
+    /// <summary>The tile class that stands for a kind.</summary>
     public static Type? ClassOf(TileKind kind) => kind switch
     {
         TileKind.Solid => typeof(SolidTile),
@@ -81,6 +81,7 @@ public sealed partial class TileTemplates
         TileKind.Track => typeof(PathTile),
         TileKind.TrackDoor => typeof(PathDoorTile),
         TileKind.TrackButton => typeof(PathTileButton),
+        TileKind.LoopDetector => typeof(LoopDetectorTile),
         _ => null,
     };
 
@@ -133,7 +134,7 @@ public sealed partial class TileTemplates
 
     private SceneObject BuildTile(TileKind kind)
     {
-        var type = ClassOf(kind) ?? throw new NotSupportedException($"Tile kind '{TileKinds.Of(kind).ClassName}' is not available yet.");
+        var type = ClassOf(kind) ?? throw new NotSupportedException($"Tile kind '{TileKinds.Of(kind).ClassName}' has no tile class.");
         var root = SceneObject.CreateTemplate(TileKinds.Of(kind).ClassName);
 
         SceneObject? lid = null;
@@ -169,7 +170,7 @@ public sealed partial class TileTemplates
                 wire = BuildMechanism(kind, root, block);
                 break;
             case TileKind.Torch or TileKind.IceBlock or TileKind.DartTrap or TileKind.FlameTrap or TileKind.WindTrap
-                or TileKind.Track or TileKind.TrackDoor or TileKind.TrackButton:
+                or TileKind.Track or TileKind.TrackDoor or TileKind.TrackButton or TileKind.LoopDetector:
                 wire = BuildHazard(kind, root, block);
                 break;
             default:
