@@ -61,8 +61,9 @@ public static class TileSounds
                 dart._stoneImpact = SoundCatalogue.Get("DartHitStone");
                 dart._fleshImpact = SoundCatalogue.Get("DartHitFlesh");
                 dart._iceImpact = SoundCatalogue.Get("DartHitIce");
-                if (dart.dartPrefab.IsAlive() && dart.dartPrefab.GetComponentInChildren<Arrow>(includeInactive: true) is { } arrow)
-                    arrow._lightSound ??= SoundCatalogue.Get("DartLight");
+                if (dart.dartPrefab.IsAlive() && dart.dartPrefab.GetComponentInChildren<Arrow>(includeInactive: true) is { } arrow
+                    && !arrow._lightSound.IsAlive())
+                    arrow._lightSound = SoundCatalogue.Get("DartLight");
                 break;
         }
         if (tile.GetComponentInChildren<DoorAnimator>(includeInactive: true) is { } exit)

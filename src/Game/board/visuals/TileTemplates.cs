@@ -343,7 +343,7 @@ public sealed partial class TileTemplates
         var portal = Primitives.Create(PrimitiveShape.Cube, "Portal", Palette.ExitGlow, glow);
         portal.Transform.LocalPosition = new Vector3(0f, 0.41f, 0.12f);
         portal.Transform.LocalScale = new Vector3(0.52f, 0.8f, 0.03f);
-        foreach (var r in glow.GetComponentsInChildren<Renderer>())
+        foreach (var r in glow.GetComponentsInChildren<Renderer>(includeInactive: true))
             r.CastShadows = false;
 
         AddExitDoor(root, slab);
