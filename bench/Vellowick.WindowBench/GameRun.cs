@@ -49,9 +49,11 @@ internal static class GameRun
             using var host = new DesktopHost(world, new DesktopHostOptions { FrameLimit = frames });
             if (!host.Open())
                 return 1;
-            var mapper = new InputMapper(new RaylibInputDevices(), DefaultInputMap.Create());
+            var devices = new RaylibInputDevices();
+            var mapper = new InputMapper(devices, DefaultInputMap.Create());
             InputMapping.Current = mapper;
             world.InputStep = mapper.Update;
+            host.EventsRead += devices.Gather;
             AudioHost.Reset(AudioMixerManager.Layout);
             AudioHost.Device = RaylibAudioDevice.Open(AudioHost.Engine);
             world.AudioStep = () => AudioHost.Tick(world.Clock.UnscaledDeltaTime);

@@ -106,7 +106,7 @@ internal static partial class SwapRun
                 current = null;
                 phase = Phase.Swap;
                 if (journeys.Count == 0)
-                    world.Quit();
+                    world.RequestQuit();
             }
             if (current is null && frame >= MenuFrames && journeys.Count > 0)
             {

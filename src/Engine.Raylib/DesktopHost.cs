@@ -65,6 +65,8 @@ public sealed class DesktopHost : IDisposable
     private bool? _requestedFullScreen;
     private bool _open;
     private bool _closed;
+    private bool _closeRequested;
+    private double _framePeriod;
 
     public DesktopHost(World world, DesktopHostOptions? options = null)
     {
@@ -77,6 +79,13 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Runs after the world has quit and preferences are saved, before the window closes.</summary>
     public event Action? Closing;
+
+    /// <summary>
+    /// Runs after every read of the system's events: the one raylib makes when a frame is shown, and the host's own
+    /// before the drawing, between its passes and while it waits for the next frame. The input devices gather there
+    /// (<see cref="RaylibInputDevices.Gather"/>).
+    /// </summary>
+    public event Action? EventsRead;
 
     /// <summary>Frames stepped so far.</summary>
     public long Frames { get; private set; }
@@ -111,8 +120,21 @@ public sealed class DesktopHost : IDisposable
         Rl.SetExitKey(KeyboardKey.Null);
         Log.Info($"Window open: {Rl.GetScreenWidth()} × {Rl.GetScreenHeight()}, OpenGL {Rlgl.GetVersion()}.");
 
-        _renderer = new RaylibRenderer(World);
-        World.DrawStep = _renderer.DrawFrame;
+        _renderer = new RaylibRenderer(World) { BetweenPasses = ReadEventsNow };
+        var renderer = _renderer;
+        World.DrawStep = () =>
+        {
+            ReadEventsNow();
+            try
+            {
+                renderer.DrawFrame();
+            }
+            finally
+            {
+                // Showing the frame read the events once more.
+                RaiseEventsRead();
+            }
+        };
         RaylibFonts.Attach();
         Screen.FullScreenRequested = on => _requestedFullScreen = on;
         SyncScreen();
@@ -135,12 +157,13 @@ public sealed class DesktopHost : IDisposable
         var allocations = _options.AllocationFrames is { } range ? new AllocationReport(range.From, range.To) : null;
         try
         {
-            while (!World.IsQuitting && !Rl.WindowShouldClose())
+            while (!World.IsQuitting && !_closeRequested && !Rl.WindowShouldClose())
             {
                 if (frameLimit is { } limit && Frames >= limit)
                     break;
                 SyncScreen();
                 var now = clock.Elapsed.TotalSeconds;
+                var frameStart = now;
                 var frameTime = frameLimit is null ? (float)(now - last) : _options.FixedFrameTime;
                 last = now;
                 if (frameLimit is { } n && Frames == n - 1 && _options.ScreenshotPath is { } shot)
@@ -155,6 +178,7 @@ public sealed class DesktopHost : IDisposable
                     LogFirstFrame();
                 if (frameLimit is null && Frames == PacingCheckFrames)
                     CheckPacing(clock.Elapsed.TotalSeconds);
+                WaitForFrameEnd(clock, frameStart);
             }
             saved = _renderer?.CaptureSucceeded;
             timings?.Report();
@@ -262,10 +286,10 @@ public sealed class DesktopHost : IDisposable
     private const int PacingCheckFrames = 120;
 
     /// <summary>
-    /// Where the driver ignores the vsync request the loop would spin as fast as it can; then raylib's own
-    /// frame limiter holds it to the display's rate instead.
+    /// Where the driver ignores the vsync request the loop would spin as fast as it can; then the host holds it to
+    /// the display's rate itself (<see cref="WaitForFrameEnd"/>).
     /// </summary>
-    private static void CheckPacing(double elapsedSeconds)
+    private void CheckPacing(double elapsedSeconds)
     {
         var refresh = Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());
         if (refresh <= 0)
@@ -274,7 +298,24 @@ public sealed class DesktopHost : IDisposable
         if (rate > refresh * 1.5)
         {
             Log.Info($"Frames are not synchronised to the display ({rate:0} a second); limiting them to {refresh} a second.");
-            Rl.SetTargetFPS(refresh);
+            _framePeriod = 1.0 / refresh;
+        }
+    }
+
+    private const double WaitSlice = 0.002;
+
+    /// <summary>
+    /// Waits out the rest of the frame's period when the host paces the frames, reading the system's events every
+    /// couple of milliseconds meanwhile: a quick press during a sleep of raylib's own limiter would go unseen.
+    /// </summary>
+    private void WaitForFrameEnd(Stopwatch clock, double frameStart)
+    {
+        if (_framePeriod <= 0)
+            return;
+        for (var left = frameStart + _framePeriod - clock.Elapsed.TotalSeconds; left > 0; left = frameStart + _framePeriod - clock.Elapsed.TotalSeconds)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, WaitSlice)));
+            ReadEventsNow();
         }
     }
 
@@ -297,6 +338,30 @@ public sealed class DesktopHost : IDisposable
                 Rl.ShowCursor();
             else
                 Rl.HideCursor();
+        }
+    }
+
+    /// <summary>
+    /// Reads the system's events now rather than only when the frame is shown, so that a press and its release
+    /// during a long frame are both seen. Raylib clears a close request at its next read, so it is kept here.
+    /// </summary>
+    private void ReadEventsNow()
+    {
+        Rl.PollInputEvents();
+        if (Rl.WindowShouldClose())
+            _closeRequested = true;
+        RaiseEventsRead();
+    }
+
+    private void RaiseEventsRead()
+    {
+        try
+        {
+            EventsRead?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Gathering the input failed");
         }
     }
 

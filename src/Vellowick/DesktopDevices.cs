@@ -18,10 +18,15 @@ internal static class DesktopDevices
         AttachAudio(host);
     }
 
-    /// <summary>Keyboard, mouse and gamepads (and a scripted pad when asked for), read through the mapping layer in frame step 2.</summary>
+    /// <summary>
+    /// Keyboard, mouse and gamepads (and a scripted pad when asked for), read through the mapping layer in frame
+    /// step 2 and gathered whenever the host reads events.
+    /// </summary>
     private static void AttachInput(DesktopHost host, string? scriptedPad)
     {
-        IInputDevices devices = new RaylibInputDevices();
+        var desktop = new RaylibInputDevices();
+        host.EventsRead += desktop.Gather;
+        IInputDevices devices = desktop;
         if (scriptedPad is not null)
             devices = new ScriptedPad(devices, scriptedPad);
         var mapper = new InputMapper(devices, DefaultInputMap.Create());

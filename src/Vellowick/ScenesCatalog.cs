@@ -15,6 +15,7 @@ public static class ScenesCatalog
         world.RegisterScene(DemoScene.Name, DemoScene.Build);
         world.RegisterScene(ControlsGalleryScene.Name, ControlsGalleryScene.Build);
         world.RegisterScene(DevAidsScene.Name, DevAidsScene.Build);
+        world.RegisterScene(LevelEditorScene.Name, LevelEditorScene.Build);
         GameScenes.RegisterAll(world);
     }
 }

@@ -23,6 +23,7 @@ internal sealed class ScriptedPad(IInputDevices inner, string name) : IInputDevi
     public Vector2Int ScreenSize => inner.ScreenSize;
     public bool IsKeyDown(Key key) => inner.IsKeyDown(key);
     public Vector2 MousePosition => inner.MousePosition;
+    public bool PointerKnown => inner.PointerKnown;
     public bool IsMouseButtonDown(MouseButton button) => inner.IsMouseButtonDown(button);
     public float MouseWheel => inner.MouseWheel;
     public string TypedText => inner.TypedText;

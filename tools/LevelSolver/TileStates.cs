@@ -30,6 +30,16 @@ public static class TileStates
         [typeof(TimerButton)] = Timer,
         [typeof(DoorTile)] = Door,
         [typeof(SpikeTile)] = Spikes,
+        [typeof(TorchTile)] = Torch,
+        [typeof(IceBlockTile)] = Ice,
+        // A dart's outcome is settled when it is fired (the board waits for a deadly one): nothing of its own lasts.
+        [typeof(DartTrapTile)] = None,
+        [typeof(FlameTrapTile)] = Flame,
+        [typeof(WindTrapTile)] = Wind,
+        [typeof(PathTile)] = Track,
+        [typeof(PathDoorTile)] = TrackDoor,
+        [typeof(PathTileButton)] = Track,
+        [typeof(LoopDetectorTile)] = LoopDetector,
     };
 
     /// <summary>The kinds the search knows.</summary>
@@ -41,6 +51,7 @@ public static class TileStates
     /// <summary>Writes the whole board: the character's cell, the secret record, deferred toggles and every tile in map order.</summary>
     public static void Write(Board board, OrderedDictionary<Vector2Int, Tile> map, StateWriter w)
     {
+        FindLetGoDoors(map);
         w.Clear();
         w.Add(board.GetPlayerPosition());
         var secret = Secrets.State;
@@ -87,8 +98,37 @@ public static class TileStates
     {
         var door = (DoorTile)tile;
         w.Add(door._enterable);
-        w.Add(door._currentButtons);
+        // A door that only ever hears presses switches on every press once its count reaches the presses it needs
+        // less one, so counts beyond that play alike; without this, a plate pressed again and again would make
+        // ever new states. A door that a plate can also let go of counts back down, and keeps its whole count.
+        w.Add(LetGoDoors.Contains(door) ? door._currentButtons : Math.Min(door._currentButtons, Math.Max(door._requiredButtons - 1, 0)));
         w.Add(door.HeldOpen);
+    }
+
+    private static readonly HashSet<DoorTile> LetGoDoors = [];
+    private static OrderedDictionary<Vector2Int, Tile>? _letGoMap;
+
+    /// <summary>The doors of the map that a hold plate, a timer plate or a hold track button can let go of.</summary>
+    private static void FindLetGoDoors(OrderedDictionary<Vector2Int, Tile> map)
+    {
+        if (ReferenceEquals(map, _letGoMap))
+            return;
+        _letGoMap = map;
+        LetGoDoors.Clear();
+        foreach (var (_, tile) in map)
+        {
+            var targets = tile switch
+            {
+                HoldButton or TimerButton => ((ToggleButton)tile).connectedTiles,
+                PathTileButton { isHoldButton: true } track => track.connectedTiles,
+                _ => null,
+            };
+            foreach (var target in targets ?? [])
+            {
+                if (target is DoorTile door)
+                    LetGoDoors.Add(door);
+            }
+        }
     }
 
     private static void Spikes(Tile tile, StateWriter w)
@@ -96,5 +136,41 @@ public static class TileStates
         var spikes = (SpikeTile)tile;
         w.Add(spikes.lethal);
         w.Add(spikes.queueAnimation);
+    }
+
+    private static void Torch(Tile tile, StateWriter w) => w.Add(((TorchTile)tile).Lit);
+
+    private static void Ice(Tile tile, StateWriter w) => w.Add(((IceBlockTile)tile).Opened);
+
+    private static void Flame(Tile tile, StateWriter w)
+    {
+        var flame = (FlameTrapTile)tile;
+        w.Add((int)flame.direction);
+        w.Add(flame.active);
+    }
+
+    private static void Wind(Tile tile, StateWriter w) => w.Add((int)((WindTrapTile)tile).direction);
+
+    private static void Track(Tile tile, StateWriter w)
+    {
+        var track = (PathTile)tile;
+        w.Add(track.HasBlade);
+        w.Add(track.forward);
+    }
+
+    private static void TrackDoor(Tile tile, StateWriter w)
+    {
+        Track(tile, w);
+        w.Add(((PathDoorTile)tile)._enterable);
+    }
+
+    /// <summary>
+    /// The turned angle, to a thousandth of a degree: sums that the same turns reach by different walks differ only
+    /// by rounding, far below that. Past three turns the secret is placed and the rest no longer matters.
+    /// </summary>
+    private static void LoopDetector(Tile tile, StateWriter w)
+    {
+        var limit = LoopDetectorTile.SecretTurns + 1;
+        w.Add((int)Math.Round(Math.Clamp(((LoopDetectorTile)tile).Loops, -limit, limit) * 1000));
     }
 }

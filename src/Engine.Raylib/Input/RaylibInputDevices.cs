@@ -5,24 +5,35 @@ using RL = Raylib_cs;
 namespace Vellowick.Engine.Raylib;
 
 /// <summary>
-/// Reads keyboard, mouse and up to four gamepads from Raylib. Raylib reads the system's events when a
-/// frame is drawn; <see cref="Poll"/> takes our snapshot of them once per frame, after that.
+/// Reads keyboard, mouse and up to four gamepads from Raylib. Raylib reads the system's events when a frame is
+/// shown and only keeps the state they leave, so a press and its release within one frame would leave nothing.
+/// Every read of the events is therefore gathered here (<see cref="Gather"/>, which the desktop host calls after
+/// each): the key presses raylib queues, and the button states as each read left them. The host reads more often
+/// than once a frame (before the drawing, between its passes, while it waits). <see cref="Poll"/> fixes one frame's
+/// snapshot from what was gathered, through <see cref="PressLatches"/>.
 /// </summary>
 public sealed class RaylibInputDevices : IInputDevices
 {
     private static readonly Key[] Keys = [.. KeyNames.All];
     private static readonly MouseButton[] MouseButtons = Enum.GetValues<MouseButton>();
+    private static readonly Key[] KeyOfRaylib = BuildKeyOfRaylib();
 
-    private readonly bool[] _keys = new bool[Keys.Length + 1];
-    private readonly bool[] _mouseButtons = new bool[MouseButtons.Length];
+    private readonly PressLatches _keys = new(Keys.Length + 1);
+    private readonly PressLatches _mouseButtons = new(MouseButtons.Length);
+    private readonly PressLatches _padButtons = new(Gamepads.MaxCount * Gamepads.Buttons.Count);
     private readonly bool[] _padConnected = new bool[Gamepads.MaxCount];
     private readonly string[] _padNames = ["", "", "", ""];
-    private readonly bool[,] _padButtons = new bool[Gamepads.MaxCount, Gamepads.Buttons.Count];
     private readonly float[,] _padAxes = new float[Gamepads.MaxCount, Gamepads.Axes.Count];
+    private float _wheel;
+    private Vector2? _pressPosition;
+    private readonly System.Text.StringBuilder _typed = new();
 
     public Vector2Int ScreenSize { get; private set; }
     public Vector2 MousePosition { get; private set; }
     public float MouseWheel { get; private set; }
+
+    /// <summary>Raylib knows the pointer only from its first pointer event; until then it says the top-left corner.</summary>
+    public bool PointerKnown { get; private set; }
     public string TypedText { get; private set; } = "";
 
     // On the desktop a finger arrives as the mouse; reading it as touch as well would count one drag twice.
@@ -31,47 +42,53 @@ public sealed class RaylibInputDevices : IInputDevices
     public void Poll()
     {
         ScreenSize = new Vector2Int(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
-
-        // "Pressed" catches a key that went down and up again between two frames.
-        foreach (var key in Keys)
-        {
-            var k = ToRaylib(key);
-            _keys[(int)key] = RL.Raylib.IsKeyDown(k) || RL.Raylib.IsKeyPressed(k);
-        }
-
-        // Raylib's y runs down from the top; ours runs up from the bottom.
-        var mouse = RL.Raylib.GetMousePosition();
-        MousePosition = new Vector2(mouse.X, ScreenSize.Y - mouse.Y);
-        MouseWheel = RL.Raylib.GetMouseWheelMove();
-        TypedText = ReadTypedText();
-        foreach (var button in MouseButtons)
-        {
-            var b = ToRaylib(button);
-            _mouseButtons[(int)button] = RL.Raylib.IsMouseButtonDown(b) || RL.Raylib.IsMouseButtonPressed(b);
-        }
-
+        MousePosition = _pressPosition ?? PointerNow();
+        PointerKnown = PointerKnown || RL.Raylib.IsCursorOnScreen() || RL.Raylib.GetMousePosition() != Vector2.Zero;
+        _pressPosition = null;
+        MouseWheel = _wheel;
+        _wheel = 0;
+        // No allocation when nothing was typed.
+        TypedText = _typed.Length == 0 ? "" : _typed.ToString();
+        _typed.Clear();
+        _keys.Latch();
+        _mouseButtons.Latch();
+        _padButtons.Latch();
         for (var pad = 0; pad < Gamepads.MaxCount; pad++)
-            PollPad(pad);
+            PollPadAxes(pad);
     }
 
-    /// <summary>The characters raylib queued since the last frame; no allocation when nothing was typed.</summary>
-    private static string ReadTypedText()
+    /// <summary>Takes in what raylib's last read of the system's events brought; call it once after every read.</summary>
+    public void Gather()
     {
-        var c = RL.Raylib.GetCharPressed();
-        if (c == 0)
-            return "";
-        var text = new System.Text.StringBuilder();
-        for (; c != 0; c = RL.Raylib.GetCharPressed())
+        // Raylib queues every key that went down, so a press let go again before this read still counts.
+        for (var code = RL.Raylib.GetKeyPressed(); code != 0; code = RL.Raylib.GetKeyPressed())
+        {
+            if ((uint)code < (uint)KeyOfRaylib.Length && KeyOfRaylib[code] != Key.None)
+                _keys.Press((int)KeyOfRaylib[code]);
+        }
+        foreach (var key in Keys)
+            _keys.Observe((int)key, RL.Raylib.IsKeyDown(ToRaylib(key)));
+        for (var c = RL.Raylib.GetCharPressed(); c != 0; c = RL.Raylib.GetCharPressed())
         {
             if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF))
-                text.Append(char.ConvertFromUtf32(c));
+                _typed.Append(char.ConvertFromUtf32(c));
         }
-        return text.ToString();
+
+        // Mouse and pad buttons are only known as states: the more reads, the shorter a press that is still seen.
+        var anyBefore = _mouseButtons.AnyPressedSinceLatch();
+        foreach (var button in MouseButtons)
+            _mouseButtons.Observe((int)button, RL.Raylib.IsMouseButtonDown(ToRaylib(button)));
+        if (!anyBefore && _mouseButtons.AnyPressedSinceLatch())
+            _pressPosition = PointerNow();
+        _wheel += RL.Raylib.GetMouseWheelMove();
+
+        for (var pad = 0; pad < Gamepads.MaxCount; pad++)
+            GatherPad(pad);
     }
 
-    public bool IsKeyDown(Key key) => (uint)key < (uint)_keys.Length && _keys[(int)key];
+    public bool IsKeyDown(Key key) => _keys.IsDown((int)key);
 
-    public bool IsMouseButtonDown(MouseButton button) => (uint)button < (uint)_mouseButtons.Length && _mouseButtons[(int)button];
+    public bool IsMouseButtonDown(MouseButton button) => _mouseButtons.IsDown((int)button);
 
     public Vector2 GetTouchPosition(int index) =>
         throw new ArgumentOutOfRangeException(nameof(index), index, "No touch points are read on the desktop.");
@@ -81,27 +98,52 @@ public sealed class RaylibInputDevices : IInputDevices
     public string GetGamepadName(int pad) => (uint)pad < Gamepads.MaxCount ? _padNames[pad] : "";
 
     public bool IsGamepadButtonDown(int pad, GamepadButton button) =>
-        IsGamepadConnected(pad) && (uint)button < (uint)Gamepads.Buttons.Count && _padButtons[pad, (int)button];
+        IsGamepadConnected(pad) && (uint)button < (uint)Gamepads.Buttons.Count && _padButtons.IsDown(PadIndex(pad, button));
 
     public float GetGamepadAxis(int pad, GamepadAxis axis) =>
         IsGamepadConnected(pad) && (uint)axis < (uint)Gamepads.Axes.Count ? _padAxes[pad, (int)axis] : 0f;
 
-    private void PollPad(int pad)
+    // Raylib's y runs down from the top; ours runs up from the bottom.
+    private static Vector2 PointerNow()
     {
-        _padConnected[pad] = RL.Raylib.IsGamepadAvailable(pad);
-        if (!_padConnected[pad])
+        var mouse = RL.Raylib.GetMousePosition();
+        return new Vector2(mouse.X, RL.Raylib.GetScreenHeight() - mouse.Y);
+    }
+
+    private static int PadIndex(int pad, GamepadButton button) => pad * Gamepads.Buttons.Count + (int)button;
+
+    private static Key[] BuildKeyOfRaylib()
+    {
+        var table = new Key[512];
+        foreach (var key in Keys)
         {
-            _padNames[pad] = "";
+            var code = (int)ToRaylib(key);
+            if (code > 0 && code < table.Length)
+                table[code] = key;
+        }
+        return table;
+    }
+
+    private void GatherPad(int pad)
+    {
+        var connected = RL.Raylib.IsGamepadAvailable(pad);
+        if (connected != _padConnected[pad])
+        {
+            foreach (var button in Gamepads.Buttons)
+                _padButtons.Reset(PadIndex(pad, button));
+            _padConnected[pad] = connected;
+            _padNames[pad] = connected ? RL.Raylib.GetGamepadName_(pad) ?? "" : "";
+        }
+        if (!connected)
             return;
-        }
-
-        _padNames[pad] = RL.Raylib.GetGamepadName_(pad) ?? "";
         foreach (var button in Gamepads.Buttons)
-        {
-            var b = ToRaylib(button);
-            _padButtons[pad, (int)button] = RL.Raylib.IsGamepadButtonDown(pad, b) || RL.Raylib.IsGamepadButtonPressed(pad, b);
-        }
+            _padButtons.Observe(PadIndex(pad, button), RL.Raylib.IsGamepadButtonDown(pad, ToRaylib(button)));
+    }
 
+    private void PollPadAxes(int pad)
+    {
+        if (!_padConnected[pad])
+            return;
         _padAxes[pad, (int)GamepadAxis.LeftStickX] = RL.Raylib.GetGamepadAxisMovement(pad, RL.GamepadAxis.LeftX);
         _padAxes[pad, (int)GamepadAxis.LeftStickY] = -RL.Raylib.GetGamepadAxisMovement(pad, RL.GamepadAxis.LeftY);
         _padAxes[pad, (int)GamepadAxis.RightStickX] = RL.Raylib.GetGamepadAxisMovement(pad, RL.GamepadAxis.RightX);

@@ -215,6 +215,9 @@ internal sealed class PostEffects : IDisposable
     }
 
     /// <summary>Runs a camera's passes over the frame picture; the result goes to the screen or, when more cameras follow, into the frame picture.</summary>
+    /// <summary>Runs after each pass into a target, where nothing is bound (see <see cref="RaylibRenderer.BetweenPasses"/>).</summary>
+    public Action? BetweenPasses { get; set; }
+
     public void Apply(EffectSwitches switches, Camera camera, bool toScreen)
     {
         Rlgl.DrawRenderBatchActive();
@@ -356,7 +359,10 @@ internal sealed class PostEffects : IDisposable
         Rlgl.SetTexture(0);
         Rl.EndShaderMode();
         if (into is not null)
+        {
             Rl.EndTextureMode();
+            BetweenPasses?.Invoke();
+        }
     }
 
     private void ReleaseTargets()

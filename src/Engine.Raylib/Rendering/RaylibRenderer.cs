@@ -8,8 +8,8 @@ namespace Vellowick.Engine.Raylib.Rendering;
 
 /// <summary>
 /// Draws a world's frame with raylib: the sun's shadow map, then every enabled camera by depth (its clear,
-/// the meshes on layers it sees, the world's text labels), then the interface's canvases, then the screen
-/// texts over everything.
+/// the meshes on layers it sees, the tile maps, the world's text labels), then the interface's canvases, then the
+/// screen texts over everything.
 /// Create it once the window is open; it becomes the world's draw step.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IDisposable
@@ -34,6 +34,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly GpuMeshes _meshes = new();
     private readonly Fonts _fonts = new();
     private readonly UiDrawer _ui = new();
+    private readonly TilemapDrawer _tilemaps = new();
     private readonly PostEffects _post = new();
     private readonly List<EffectSwitches> _switches = [];
     private readonly ShadowMap _shadow;
@@ -110,6 +111,16 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Log.Warning("Shadows are off: their shaders are not available.");
     }
 
+    /// <summary>
+    /// Runs between the frame's passes, where nothing is bound: the host reads the system's events there, so that a
+    /// long frame does not swallow a quick press.
+    /// </summary>
+    public Action? BetweenPasses
+    {
+        get => _post.BetweenPasses;
+        set => _post.BetweenPasses = value;
+    }
+
     /// <summary>When set, the next frame is saved there as a PNG once drawn.</summary>
     public string? CapturePath { get; set; }
 
@@ -158,16 +169,23 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             _shadow.Fit(sun!.Transform.Rotation, boundsMin, boundsMax);
             DrawShadowMap();
+            ReadBetweenPasses();
         }
         SetFrameUniforms(sun);
 
         if (_cameras.Count == 0)
             ClearGradient(NoCameraTop, NoCameraBottom, intoFrame: false, Rl.GetScreenWidth(), Rl.GetScreenHeight());
         DrawCameras();
+        ReadBetweenPasses();
         _ui.Draw(_fonts);
         DrawScreenTexts();
         _ui.DrawImmediateGui(_fonts);
+        // The interface's batch goes out with the frame; reading here leaves only the swap to wait for.
+        Rlgl.DrawRenderBatchActive();
+        ReadBetweenPasses();
     }
+
+    private void ReadBetweenPasses() => _post.BetweenPasses?.Invoke();
 
     // ------------------------------------------------------------------ gathering
 
@@ -338,8 +356,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Rl.BeginTextureMode(_post.Frame.Handle);
             DrawCamera(camera, intoFrame: true, _post.Width, _post.Height);
             Rl.EndTextureMode();
+            ReadBetweenPasses();
             if (_switches[i].Any)
                 _post.Apply(_switches[i], camera, toScreen: i == last);
+            ReadBetweenPasses();
         }
     }
 
@@ -418,6 +438,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         Rlgl.SetCullFace(Space.CullGlBackFaces);
 
+        _tilemaps.Draw(_world, mask, _fonts.World);
         DrawLabels(mask);
 
         if (_shadowsThisFrame)

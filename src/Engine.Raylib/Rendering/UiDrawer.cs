@@ -82,7 +82,7 @@ internal sealed class UiDrawer
         switch (c.Kind)
         {
             case UiDrawKind.Rect:
-                DrawBox(c.Rect, c.Color, c.CornerRadius, c.BorderWidth, c.BorderColor);
+                DrawBox(c.Rect, c.Color, c.CornerRadius, c.BorderWidth, c.BorderColor, c.FillBottom);
                 break;
             case UiDrawKind.Text:
                 DrawText(c, fonts);
@@ -191,36 +191,50 @@ internal sealed class UiDrawer
     /// <summary>
     /// A rectangle with rounded corners: a fill inside the border, the border as a ring, and a one-pixel fringe
     /// that fades the outer edge (and blends border into fill), so the shape is smooth without multisampling.
+    /// A fill with a bottom colour is shaded per vertex by height, which a triangle carries exactly: a smooth
+    /// gradient in one shape.
     /// </summary>
-    private void DrawBox(ScreenRect r, Color fill, float radius, float border, Color borderColor)
+    private void DrawBox(ScreenRect r, Color fill, float radius, float border, Color borderColor, Color? fillBottom = null)
     {
         if (!(r.Width > 0) || !(r.Height > 0))
             return;
         radius = Math.Clamp(float.IsFinite(radius) ? radius : 0, 0, MathF.Min(r.Width, r.Height) * 0.5f);
         border = Math.Clamp(float.IsFinite(border) ? border : 0, 0, MathF.Min(r.Width, r.Height) * 0.5f);
         var hasBorder = border > 0 && borderColor.A > 0;
-        var hasFill = fill.A > 0;
+        var fillPaint = new Shade(fill, fillBottom ?? fill, r.Y, r.Height);
+        var hasFill = fill.A > 0 || fillPaint.Bottom.A > 0;
         if (!hasBorder && !hasFill)
             return;
         var segments = radius <= 0 ? 0 : Math.Clamp((int)MathF.Ceiling(radius / 2.5f) + 1, 2, 16);
-        var edge = hasBorder ? borderColor : fill;
-        var clearEdge = edge with { A = 0 };
+        var edge = hasBorder ? Shade.Solid(borderColor) : fillPaint;
         const float Half = 0.5f;
 
-        Ring(r, radius, segments, -Half, clearEdge, Half, edge);
+        Ring(r, radius, segments, -Half, edge.Clear, Half, edge);
         if (!hasBorder)
         {
-            Fan(r, radius, segments, Half, fill);
+            Fan(r, radius, segments, Half, fillPaint);
             return;
         }
         // The border from its outer fringe to a fringe shared with the fill.
+        var solidBorder = Shade.Solid(borderColor);
         var innerEdge = MathF.Max(border - Half, Half);
         if (innerEdge > Half)
-            Ring(r, radius, segments, Half, borderColor, innerEdge, borderColor);
-        var inside = hasFill ? fill : borderColor with { A = 0 };
-        Ring(r, radius, segments, innerEdge, borderColor, border + Half, inside);
+            Ring(r, radius, segments, Half, solidBorder, innerEdge, solidBorder);
+        var inside = hasFill ? fillPaint : solidBorder.Clear;
+        Ring(r, radius, segments, innerEdge, solidBorder, border + Half, inside);
         if (hasFill)
-            Fan(r, radius, segments, border + Half, fill);
+            Fan(r, radius, segments, border + Half, fillPaint);
+    }
+
+    /// <summary>A colour that may fade from top to bottom over a rectangle's height.</summary>
+    private readonly record struct Shade(Color Top, Color Bottom, float Y0, float Height)
+    {
+        public static Shade Solid(Color c) => new(c, c, 0f, 1f);
+
+        public Shade Clear => this with { Top = Top with { A = 0 }, Bottom = Bottom with { A = 0 } };
+
+        public Raylib_cs.Color At(float y) =>
+            Space.ToRaylib(Top == Bottom ? Top : Color.Lerp(Top, Bottom, Height > 0 ? (y - Y0) / Height : 0f));
     }
 
     /// <summary>The outline of the rectangle inset by <paramref name="inset"/> (negative grows it), clockwise on screen.</summary>
@@ -256,41 +270,39 @@ internal sealed class UiDrawer
         }
     }
 
-    private void Ring(ScreenRect r, float radius, int segments, float outerInset, Color outerColor, float innerInset, Color innerColor)
+    private void Ring(ScreenRect r, float radius, int segments, float outerInset, Shade outer, float innerInset, Shade inner)
     {
         Contour(r, radius, segments, outerInset, _outer);
         Contour(r, radius, segments, innerInset, _inner);
-        var a = Space.ToRaylib(outerColor);
-        var b = Space.ToRaylib(innerColor);
         var n = _outer.Count;
         Rlgl.Begin(DrawMode.Triangles);
         for (var i = 0; i < n; i++)
         {
             var j = (i + 1) % n;
             Rlgl.CheckRenderBatchLimit(6);
-            Vertex(_outer[i], a);
-            Vertex(_inner[i], b);
-            Vertex(_outer[j], a);
-            Vertex(_outer[j], a);
-            Vertex(_inner[i], b);
-            Vertex(_inner[j], b);
+            Vertex(_outer[i], outer.At(_outer[i].Y));
+            Vertex(_inner[i], inner.At(_inner[i].Y));
+            Vertex(_outer[j], outer.At(_outer[j].Y));
+            Vertex(_outer[j], outer.At(_outer[j].Y));
+            Vertex(_inner[i], inner.At(_inner[i].Y));
+            Vertex(_inner[j], inner.At(_inner[j].Y));
         }
         Rlgl.End();
     }
 
-    private void Fan(ScreenRect r, float radius, int segments, float inset, Color color)
+    private void Fan(ScreenRect r, float radius, int segments, float inset, Shade paint)
     {
         Contour(r, radius, segments, inset, _inner);
-        var c = Space.ToRaylib(color);
         var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        var c = paint.At(centre.Y);
         var n = _inner.Count;
         Rlgl.Begin(DrawMode.Triangles);
         for (var i = 0; i < n; i++)
         {
             Rlgl.CheckRenderBatchLimit(3);
             Vertex(centre, c);
-            Vertex(_inner[i], c);
-            Vertex(_inner[(i + 1) % n], c);
+            Vertex(_inner[i], paint.At(_inner[i].Y));
+            Vertex(_inner[(i + 1) % n], paint.At(_inner[(i + 1) % n].Y));
         }
         Rlgl.End();
     }

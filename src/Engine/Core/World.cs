@@ -545,6 +545,23 @@ public sealed class World
     /// <summary>Runs one frame in the engine's fixed order.</summary>
     public void Step(float deltaTime)
     {
+        _inStep = true;
+        try
+        {
+            StepFrame(deltaTime);
+        }
+        finally
+        {
+            _inStep = false;
+        }
+        if (_quitRequested)
+            Quit();
+    }
+
+    private bool _inStep;
+
+    private void StepFrame(float deltaTime)
+    {
         Clock.Advance(deltaTime);
         try
         {
@@ -655,6 +672,20 @@ public sealed class World
                 after(c);
             }
         }
+    }
+
+    private bool _quitRequested;
+
+    /// <summary>
+    /// Asks for the orderly shutdown at the end of this frame (at once between frames), as a scene load waits: the
+    /// rest of the frame still runs, such as the other listeners of the button that asked, with every object alive.
+    /// </summary>
+    public void RequestQuit()
+    {
+        if (_inStep)
+            _quitRequested = true;
+        else
+            Quit();
     }
 
     /// <summary>Orderly shutdown: application-quits hooks, then scene objects, then the keep-across-loads ones.</summary>

@@ -152,7 +152,8 @@ public sealed class Mouse : Controller
         var position = Finite(devices.MousePosition);
         ScreenPositionDelta = _seen ? position - ScreenPosition : Vector2.Zero;
         ScreenPosition = position;
-        _seen = true;
+        // The first known position is where the pointer is, not a move to it.
+        _seen = devices.PointerKnown;
         var wheel = devices.MouseWheel;
         WheelDelta = float.IsFinite(wheel) ? wheel : 0f;
 

@@ -4,7 +4,9 @@ namespace Vellowick.Engine.Input;
 
 /// <summary>
 /// Scripted devices for tests and the headless host. Every script call changes what the next
-/// <see cref="Poll"/> reports; <see cref="At"/> runs a step inside the poll of a given frame.
+/// <see cref="Poll"/> reports; <see cref="At"/> runs a step inside the poll of a given frame. Buttons go through
+/// <see cref="PressLatches"/> as the desktop's do, so a press and its release before one poll still show as a
+/// press in that frame.
 /// </summary>
 public sealed class HeadlessInputDevices : IInputDevices
 {
@@ -12,14 +14,12 @@ public sealed class HeadlessInputDevices : IInputDevices
     {
         public bool Connected;
         public string Name = "";
-        public readonly bool[] Buttons = new bool[Gamepads.Buttons.Count];
         public readonly float[] Axes = new float[Gamepads.Axes.Count];
 
         public void CopyTo(PadState other)
         {
             other.Connected = Connected;
             other.Name = Name;
-            Buttons.CopyTo(other.Buttons, 0);
             Axes.CopyTo(other.Axes, 0);
         }
 
@@ -27,16 +27,14 @@ public sealed class HeadlessInputDevices : IInputDevices
         {
             Connected = false;
             Name = "";
-            Array.Clear(Buttons);
             Array.Clear(Axes);
         }
     }
 
     private sealed class State
     {
-        public readonly HashSet<Key> Keys = [];
-        public readonly bool[] MouseButtons = new bool[Enum.GetValues<MouseButton>().Length];
         public Vector2 Mouse;
+        public bool PointerKnown = true;
         public float Wheel;
         public string Typed = "";
         public Vector2? Touch;
@@ -45,10 +43,8 @@ public sealed class HeadlessInputDevices : IInputDevices
 
         public void CopyTo(State other)
         {
-            other.Keys.Clear();
-            other.Keys.UnionWith(Keys);
-            MouseButtons.CopyTo(other.MouseButtons, 0);
             other.Mouse = Mouse;
+            other.PointerKnown = PointerKnown;
             other.Wheel = Wheel;
             other.Typed = Typed;
             other.Touch = Touch;
@@ -58,10 +54,15 @@ public sealed class HeadlessInputDevices : IInputDevices
         }
     }
 
+    private static readonly int KeyCount = (int)KeyNames.All.Max() + 1;
+    private static readonly int MouseButtonCount = Enum.GetValues<MouseButton>().Length;
+
     private readonly State _pending = new();
     private readonly State _current = new();
-    private readonly HashSet<Key> _keyTaps = [];
-    private readonly HashSet<(int Pad, GamepadButton Button)> _buttonTaps = [];
+    private readonly PressLatches _keys = new(KeyCount);
+    private readonly PressLatches _mouseButtons = new(MouseButtonCount);
+    private readonly PressLatches _padButtons = new(Gamepads.MaxCount * Gamepads.Buttons.Count);
+    private Vector2? _pressPosition;
     private readonly SortedDictionary<int, List<Action<HeadlessInputDevices>>> _script = [];
 
     /// <summary>The number of polls so far: the first poll makes frame 1.</summary>
@@ -77,14 +78,13 @@ public sealed class HeadlessInputDevices : IInputDevices
         }
 
         _pending.CopyTo(_current);
-
-        // A tap is seen down for exactly one poll.
-        foreach (var key in _keyTaps)
-            _pending.Keys.Remove(key);
-        _keyTaps.Clear();
-        foreach (var (pad, button) in _buttonTaps)
-            _pending.Pads[pad].Buttons[(int)button] = false;
-        _buttonTaps.Clear();
+        // A press is seen where it happened, even if the pointer moved on before the poll.
+        if (_pressPosition is { } pressedAt)
+            _current.Mouse = pressedAt;
+        _pressPosition = null;
+        _keys.Latch();
+        _mouseButtons.Latch();
+        _padButtons.Latch();
         _pending.Wheel = 0;
         _pending.Typed = "";
     }
@@ -105,26 +105,23 @@ public sealed class HeadlessInputDevices : IInputDevices
 
     public HeadlessInputDevices Press(Key key)
     {
-        CheckKey(key);
-        _pending.Keys.Add(key);
-        _keyTaps.Remove(key);
+        _keys.Observe(CheckKey(key), true);
         return this;
     }
 
     public HeadlessInputDevices Release(Key key)
     {
-        CheckKey(key);
-        _pending.Keys.Remove(key);
-        _keyTaps.Remove(key);
+        _keys.Observe(CheckKey(key), false);
         return this;
     }
 
-    /// <summary>Down in the next frame, up in the one after.</summary>
+    /// <summary>A quick press and release before the next poll: down in the next frame, up in the one after.</summary>
     public HeadlessInputDevices Tap(Key key)
     {
-        CheckKey(key);
-        _pending.Keys.Add(key);
-        _keyTaps.Add(key);
+        var k = CheckKey(key);
+        _keys.Observe(k, false);
+        _keys.Observe(k, true);
+        _keys.Observe(k, false);
         return this;
     }
 
@@ -136,22 +133,34 @@ public sealed class HeadlessInputDevices : IInputDevices
     {
         CheckFinite(position, nameof(position));
         _pending.Mouse = position;
+        _pending.PointerKnown = true;
+        return this;
+    }
+
+    /// <summary>The window does not know where the pointer is until the next <see cref="MouseMove"/>, as at the start of a desktop run.</summary>
+    public HeadlessInputDevices ForgetPointer()
+    {
+        _pending.PointerKnown = false;
         return this;
     }
 
     public HeadlessInputDevices MouseDown(MouseButton button = MouseButton.Left)
     {
         CheckDefined(button, nameof(button));
-        _pending.MouseButtons[(int)button] = true;
+        _pressPosition ??= _pending.Mouse;
+        _mouseButtons.Observe((int)button, true);
         return this;
     }
 
     public HeadlessInputDevices MouseUp(MouseButton button = MouseButton.Left)
     {
         CheckDefined(button, nameof(button));
-        _pending.MouseButtons[(int)button] = false;
+        _mouseButtons.Observe((int)button, false);
         return this;
     }
+
+    /// <summary>A quick press and release where the pointer is, before the next poll: down in the next frame, up in the one after.</summary>
+    public HeadlessInputDevices Click(MouseButton button = MouseButton.Left) => MouseUp(button).MouseDown(button).MouseUp(button);
 
     /// <summary>Types the text in the next frame only (as text entry; no key goes down).</summary>
     public HeadlessInputDevices Type(string text)
@@ -224,6 +233,7 @@ public sealed class HeadlessInputDevices : IInputDevices
         state.Clear();
         state.Connected = true;
         state.Name = name;
+        ResetPadButtons(pad);
         return this;
     }
 
@@ -231,29 +241,29 @@ public sealed class HeadlessInputDevices : IInputDevices
     {
         Gamepads.CheckSlot(pad);
         _pending.Pads[pad].Clear();
-        _buttonTaps.RemoveWhere(t => t.Pad == pad);
+        ResetPadButtons(pad);
         return this;
     }
 
     public HeadlessInputDevices PressButton(int pad, GamepadButton button)
     {
-        ConnectedPad(pad).Buttons[(int)CheckDefined(button, nameof(button))] = true;
-        _buttonTaps.Remove((pad, button));
+        _padButtons.Observe(ConnectedPadButton(pad, button), true);
         return this;
     }
 
     public HeadlessInputDevices ReleaseButton(int pad, GamepadButton button)
     {
-        ConnectedPad(pad).Buttons[(int)CheckDefined(button, nameof(button))] = false;
-        _buttonTaps.Remove((pad, button));
+        _padButtons.Observe(ConnectedPadButton(pad, button), false);
         return this;
     }
 
-    /// <summary>Down in the next frame, up in the one after.</summary>
+    /// <summary>A quick press and release before the next poll: down in the next frame, up in the one after.</summary>
     public HeadlessInputDevices TapButton(int pad, GamepadButton button)
     {
-        ConnectedPad(pad).Buttons[(int)CheckDefined(button, nameof(button))] = true;
-        _buttonTaps.Add((pad, button));
+        var b = ConnectedPadButton(pad, button);
+        _padButtons.Observe(b, false);
+        _padButtons.Observe(b, true);
+        _padButtons.Observe(b, false);
         return this;
     }
 
@@ -286,16 +296,17 @@ public sealed class HeadlessInputDevices : IInputDevices
 
     public Vector2Int ScreenSize => _current.Screen;
 
-    public bool IsKeyDown(Key key) => _current.Keys.Contains(key);
+    public bool IsKeyDown(Key key) => _keys.IsDown((int)key);
 
     public Vector2 MousePosition => _current.Mouse;
 
-    public bool IsMouseButtonDown(MouseButton button) =>
-        (uint)button < (uint)_current.MouseButtons.Length && _current.MouseButtons[(int)button];
+    public bool IsMouseButtonDown(MouseButton button) => _mouseButtons.IsDown((int)button);
 
     public float MouseWheel => _current.Wheel;
 
     public string TypedText => _current.Typed;
+
+    public bool PointerKnown => _current.PointerKnown;
 
     public int TouchCount => _current.Touch is null ? 0 : 1;
 
@@ -311,7 +322,8 @@ public sealed class HeadlessInputDevices : IInputDevices
     public string GetGamepadName(int pad) => (uint)pad < Gamepads.MaxCount ? _current.Pads[pad].Name : "";
 
     public bool IsGamepadButtonDown(int pad, GamepadButton button) =>
-        (uint)pad < Gamepads.MaxCount && (uint)button < (uint)Gamepads.Buttons.Count && _current.Pads[pad].Buttons[(int)button];
+        (uint)pad < Gamepads.MaxCount && (uint)button < (uint)Gamepads.Buttons.Count && _current.Pads[pad].Connected &&
+        _padButtons.IsDown(PadIndex(pad, button));
 
     public float GetGamepadAxis(int pad, GamepadAxis axis) =>
         (uint)pad < Gamepads.MaxCount && (uint)axis < (uint)Gamepads.Axes.Count ? _current.Pads[pad].Axes[(int)axis] : 0f;
@@ -325,10 +337,25 @@ public sealed class HeadlessInputDevices : IInputDevices
         return state;
     }
 
-    private static void CheckKey(Key key)
+    private int ConnectedPadButton(int pad, GamepadButton button)
+    {
+        ConnectedPad(pad);
+        return PadIndex(pad, CheckDefined(button, nameof(button)));
+    }
+
+    private void ResetPadButtons(int pad)
+    {
+        foreach (var button in Gamepads.Buttons)
+            _padButtons.Reset(PadIndex(pad, button));
+    }
+
+    private static int PadIndex(int pad, GamepadButton button) => pad * Gamepads.Buttons.Count + (int)button;
+
+    private static int CheckKey(Key key)
     {
         if (key == Key.None || !Enum.IsDefined(key))
             throw new ArgumentOutOfRangeException(nameof(key), key, "Not a key.");
+        return (int)key;
     }
 
     private static T CheckDefined<T>(T value, string name) where T : struct, Enum =>

@@ -38,6 +38,11 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
     public Color ItemColor { get; set; } = Color.White;
     public Color CurrentItemColor { get; set; } = new(0.85f, 0.85f, 0.85f);
     public Color ItemTextColor { get; set; } = Color.Black;
+
+    /// <summary>The border an entry of the open list wears while it has the focus; a width of 0 draws none.</summary>
+    public Color ItemFocusColor { get; set; } = Color.Black;
+
+    public float ItemFocusWidth { get; set; }
     public SelectableLooks ItemLooks { get; set; } = SelectableLooks.Default;
 
     public int Value
@@ -243,6 +248,26 @@ public sealed class DropdownItem : Selectable, IPointerClickHandler, ISubmitHand
     public void OnPointerClick(PointerEventData e) => Choose();
 
     public void OnSubmit(UiEventData e) => Choose();
+
+    public override void OnSelect(UiEventData e)
+    {
+        base.OnSelect(e);
+        ShowFocus(true);
+    }
+
+    public override void OnDeselect(UiEventData e)
+    {
+        base.OnDeselect(e);
+        ShowFocus(false);
+    }
+
+    private void ShowFocus(bool focused)
+    {
+        if (!Owner.IsAlive() || GetComponent<Image>() is not { } face)
+            return;
+        face.BorderColor = Owner.ItemFocusColor;
+        face.BorderWidth = focused ? Owner.ItemFocusWidth : 0f;
+    }
 
     private void Choose()
     {

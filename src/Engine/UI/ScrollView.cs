@@ -48,6 +48,9 @@ public sealed class ScrollView : Component, IScrollHandler, IBeginDragHandler, I
         }
     }
 
+    /// <summary>Show the scroll bar only while the content is taller than the viewport, so a short list has none.</summary>
+    public bool HideScrollbarWhenContentFits { get; set; }
+
     /// <summary>Canvas units moved per wheel step.</summary>
     public float ScrollSensitivity { get; set; } = 40f;
 
@@ -143,6 +146,9 @@ public sealed class ScrollView : Component, IScrollHandler, IBeginDragHandler, I
             var content = ContentHeight;
             _scrollbar.Size = content <= 0 ? 1f : Math.Clamp(ViewportHeight / content, 0f, 1f);
             _scrollbar.SetValueWithoutNotify(_position);
+            var shown = !HideScrollbarWhenContentFits || ScrollRange > 0;
+            if (_scrollbar.SceneObject.ActiveSelf != shown)
+                _scrollbar.SceneObject.SetActive(shown);
         }
         finally
         {

@@ -39,13 +39,20 @@ public sealed class Image : UiGraphic
     /// <summary>The backend's picture to draw in the rectangle; null fills it with the colour.</summary>
     public string? Sprite { get; set; }
 
+    /// <summary>
+    /// When set, the fill fades evenly from <see cref="Color"/> at the top to this colour at the bottom, in one
+    /// shape: no stacked layers, so no bands. Pictures ignore it.
+    /// </summary>
+    public Color? BottomColor { get; set; }
+
     internal override void Draw(UiDrawContext context, ScreenRect rect)
     {
         var fill = Apply(Color, StateTint, context.Alpha);
+        Color? bottom = BottomColor is { } b ? Apply(b, StateTint, context.Alpha) : null;
         var border = Apply(BorderColor, StateTint, context.Alpha);
         var borderWidth = BorderWidth * context.Scale;
         var hasBorder = borderWidth > 0 && border.A > 0;
-        if (fill.A <= 0 && !hasBorder)
+        if (fill.A <= 0 && (bottom is null || bottom.Value.A <= 0) && !hasBorder)
             return;
         if (Sprite is not null)
         {
@@ -55,6 +62,6 @@ public sealed class Image : UiGraphic
                 context.Add(UiDrawCommand.Box(rect, Color.Clear, CornerRadius * context.Scale, borderWidth, border, context.Clip, SceneObject));
             return;
         }
-        context.Add(UiDrawCommand.Box(rect, fill, CornerRadius * context.Scale, hasBorder ? borderWidth : 0, border, context.Clip, SceneObject));
+        context.Add(UiDrawCommand.Box(rect, fill, CornerRadius * context.Scale, hasBorder ? borderWidth : 0, border, context.Clip, SceneObject, bottom));
     }
 }

@@ -23,7 +23,9 @@ public enum UiDrawKind
 
 /// <summary>
 /// One thing to draw, in screen pixels (origin top-left, y down), with the final alpha already in its colours.
-/// <see cref="Clip"/> is the clip rectangle in force; <see cref="Source"/> the object that asked for it.
+/// <see cref="Clip"/> is the clip rectangle in force; <see cref="Source"/> the object that asked for it. A
+/// <see cref="UiDrawKind.Rect"/> with a <see cref="FillBottom"/> fades its fill evenly from <see cref="Color"/> at
+/// its top to that colour at its bottom.
 /// </summary>
 public readonly record struct UiDrawCommand(
     UiDrawKind Kind,
@@ -37,10 +39,11 @@ public readonly record struct UiDrawCommand(
     float FontSize = 0,
     string? Sprite = null,
     SceneObject? Source = null,
-    IReadOnlyList<System.Numerics.Vector2>? Points = null)
+    IReadOnlyList<System.Numerics.Vector2>? Points = null,
+    Color? FillBottom = null)
 {
-    public static UiDrawCommand Box(ScreenRect rect, Color fill, float radius, float borderWidth, Color border, ScreenRect clip, SceneObject? source) =>
-        new(UiDrawKind.Rect, rect, fill, clip, radius, borderWidth, border, Source: source);
+    public static UiDrawCommand Box(ScreenRect rect, Color fill, float radius, float borderWidth, Color border, ScreenRect clip, SceneObject? source, Color? fillBottom = null) =>
+        new(UiDrawKind.Rect, rect, fill, clip, radius, borderWidth, border, Source: source, FillBottom: fillBottom);
 
     public static UiDrawCommand TextRun(ScreenRect rect, string text, float fontSize, Color colour, ScreenRect clip, SceneObject? source) =>
         new(UiDrawKind.Text, rect, colour, clip, Text: text, FontSize: fontSize, Source: source);

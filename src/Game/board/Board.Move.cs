@@ -32,6 +32,7 @@ public sealed partial class Board
 
             var stepDirection = dir;
             var forced = false;
+            _forcedSteps.Clear();
             while (true)
             {
                 var step = MoveSingleStep(stepDirection, forced);
@@ -67,7 +68,8 @@ public sealed partial class Board
                     yield break;
                 }
 
-                if (TakePendingForcedStep(out stepDirection))
+                // A forced step taken once already from here is dropped: the move comes to rest instead.
+                if (TakePendingForcedStep(out stepDirection) && !RepeatsForcedStep(stepDirection))
                 {
                     forced = true;
                     continue;
@@ -109,7 +111,7 @@ public sealed partial class Board
                 if (lastMoveHit is not null)
                     yield return lastMoveHit.WaitForTrapAnim();
 
-                if (TakePendingForcedStep(out stepDirection))
+                if (TakePendingForcedStep(out stepDirection) && !RepeatsForcedStep(stepDirection))
                 {
                     forced = true;
                     continue;
@@ -141,6 +143,13 @@ public sealed partial class Board
             }
         }
     }
+
+    /// <summary>
+    /// Whether this move already took a forced step from the character's cell in this direction. Two winds that
+    /// face each other would otherwise hand the character back and forth for ever, and a move that never ends
+    /// refuses undo and restart; so the second time, the move comes to rest where it is.
+    /// </summary>
+    private bool RepeatsForcedStep(Direction direction) => !_forcedSteps.Add((_playerPosition, direction));
 
     /// <summary>Runs the deferred toggles, newest first; one that fails does not keep the others from running.</summary>
     private void RunDeferredToggles()
@@ -205,7 +214,10 @@ public sealed partial class Board
 
         var moving = next != _playerPosition;
         if (moving)
+        {
+            SingleMoves++;
             OnSingleMove?.Invoke();
+        }
 
         map.TryGetValue(next, out var target);
         Vector3 end;

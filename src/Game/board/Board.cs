@@ -53,6 +53,9 @@ public sealed partial class Board : Component
     /// <summary>The level's step count.</summary>
     public int MoveCounter;
 
+    /// <summary>How many times <see cref="OnSingleMove"/> has been raised: tells one step from the next.</summary>
+    public int SingleMoves { get; private set; }
+
     private List<ITrap> _trapTiles = [];
     private Direction _currentDirection = Direction.Up;
     private PlayerState _playerState;
@@ -60,6 +63,9 @@ public sealed partial class Board : Component
     private List<List<Action?>> _undoList = [];
     private readonly Stack<(Action<bool>? Item, bool State)> _toggleStack = new();
     private Direction? _trapTriggerMove;
+
+    /// <summary>The forced steps the running move has taken: the cell each left from and its direction.</summary>
+    private readonly HashSet<(Vector2Int Cell, Direction Direction)> _forcedSteps = [];
 
     /// <summary>The cell a step goes to, from the moment it has left its tile until the character's cell is updated.</summary>
     private Vector2Int? _leavingTo;
@@ -140,6 +146,7 @@ public sealed partial class Board : Component
             _animateDeathRoutine = null;
             _animateDeathScreen = null;
             IsAnimatingDeath = false;
+            LeaveBoard(_map);
         }
         _loaded = true;
         _map = map;
@@ -149,6 +156,8 @@ public sealed partial class Board : Component
         else
             _player.SetActive(true);
         _player.Transform.Position = offset + new Vector3(playerPos.X, RestHeight, playerPos.Y);
+        if (_player.GetComponent<CharacterVisual3D>() is { } visual)
+            visual.board = this;
 
         _startTile = startTile;
         _secretTile = startTile;
@@ -166,11 +175,15 @@ public sealed partial class Board : Component
         _trapTiles = [];
         foreach (var (_, tile) in map)
         {
-            // Path tiles and the loop detector are wired here as those kinds arrive.
             switch (tile)
             {
                 case ToggleButton button:
                     WireButton(button);
+                    break;
+                case PathTile track:
+                    if (track is PathTileButton trackButton)
+                        trackButton.toggleEvent = Chain(trackButton.Name, trackButton.Position, trackButton.connectedTiles);
+                    OnSingleMove += track.OnMove;
                     break;
                 case DoorTile door:
                     door.UpdateDoorState();
@@ -178,11 +191,16 @@ public sealed partial class Board : Component
                 case SpikeTile spikes:
                     spikes.GetComponent<TileSpike>()?.SetSpikeActive(spikes.lethal, instant: true);
                     break;
+                case LoopDetectorTile detector:
+                    detector.Init(new Vector2(playerPos.X, playerPos.Y));
+                    break;
             }
             if (tile is ITrap trap)
                 _trapTiles.Add(trap);
             if (tile.PreferredForSecret)
                 _secretTile = tile;
+            if (tile is IBoardMember member && tile.IsAlive())
+                member.JoinBoard();
         }
 
         UpdateTileFx();
@@ -212,16 +230,23 @@ public sealed partial class Board : Component
             timer.ResetTimer();
             OnSingleMove += timer.OnMove;
         }
-        button.toggleEvent = null;
-        foreach (var target in button.connectedTiles)
-        {
-            if (target is IToggleable toggleable && target.IsAlive())
-                button.toggleEvent += toggleable.Toggle;
-            else
-                Log.Error($"Button '{button.Name}' at {button.Position}: its target '{target?.Name}' cannot be switched; it is left out.");
-        }
+        button.toggleEvent = Chain(button.Name, button.Position, button.connectedTiles);
         if (button.spawnSecret)
             button.toggleEvent += _ => Secrets.SpawnSecret();
+    }
+
+    /// <summary>The targets' switches chained in list order; a target that cannot be switched is left out.</summary>
+    private static Action<bool>? Chain(string button, Vector2Int cell, List<Tile> targets)
+    {
+        Action<bool>? chain = null;
+        foreach (var target in targets)
+        {
+            if (target is IToggleable toggleable && target.IsAlive())
+                chain += toggleable.Toggle;
+            else
+                Log.Error($"Button '{button}' at {cell}: its target '{target?.Name}' cannot be switched; it is left out.");
+        }
+        return chain;
     }
 
     private void CountStep()
@@ -275,10 +300,17 @@ public sealed partial class Board : Component
             return;
         _toggleStack.Clear();
         GlideTile.EndGlide();
-        if (_undoList.Count == 0)
-            return;
-        ReplayHistory();
-        OnUndoFinished?.Invoke();
+        if (_undoList.Count > 0)
+        {
+            ReplayHistory();
+            OnUndoFinished?.Invoke();
+        }
+        // A restart starts standing, also after a stumble, which registers nothing to take back.
+        if (_playerState != PlayerState.Standing && !Dead)
+        {
+            _playerState = PlayerState.Standing;
+            UpdateAnimation(true);
+        }
     }
 
     /// <summary>Takes the level down, putting its scene objects back in their authored state.</summary>
@@ -293,6 +325,7 @@ public sealed partial class Board : Component
         var facing = _currentDirection;
         ReplayHistory();
         _currentDirection = facing;
+        LeaveBoard(_map);
 
         // The replay's restore actions start an idle again; nothing of this level may outlive it.
         StopAllRoutines();
@@ -326,6 +359,18 @@ public sealed partial class Board : Component
         _trapTriggerMove = null;
         _leavingTo = null;
         _characterStepping = false;
+    }
+
+    /// <summary>The level's tiles stop taking part in what reaches beyond their cells (shared loop sounds).</summary>
+    private static void LeaveBoard(OrderedDictionary<Vector2Int, Tile>? map)
+    {
+        if (map is null)
+            return;
+        foreach (var (_, tile) in map)
+        {
+            if (tile is IBoardMember member && tile.IsAlive())
+                member.LeaveBoard();
+        }
     }
 
     /// <summary>Empties the history without running anything.</summary>

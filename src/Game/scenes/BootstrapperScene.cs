@@ -64,7 +64,8 @@ public static class BootstrapperScene
     {
         Fill(root, "Background", TitleTop);
         Box(root, "Ground", Bottom, Vector2.Zero, new Vector2(1920, 300), Colours.MenuBackdropBottom);
-        Box(root, "Sun", Centre, new Vector2(0, -40), new Vector2(620, 620), new Color(1f, 0.85f, 0.45f, 0.35f), 310f);
+        // The title sits inside the evening sun, with room to spare in every font.
+        Box(root, "Sun", Centre, new Vector2(120, -10), new Vector2(820, 820), new Color(1f, 0.85f, 0.45f, 0.35f), 410f);
 
         var totem = At(root, "Totem", Centre, new Vector2(-560, 40), new Vector2(240, 560));
         // The wings first, so the carved blocks stand in front of them.
@@ -73,10 +74,10 @@ public static class BootstrapperScene
         Block(totem, "Body", 180f, 170f, Ochre);
         Block(totem, "Base", 360f, 190f, Terracotta);
 
-        var shadow = At(root, "TitleShadow", Centre, new Vector2(126, 6), new Vector2(1200, 220));
-        Text(shadow, "Vellowick", 190f, new Color(0.05f, 0.12f, 0.08f, 0.6f));
-        var text = At(root, "Title", Centre, new Vector2(120, 0), new Vector2(1200, 220));
-        Text(text, "Vellowick", 190f, Cream);
+        var shadow = At(root, "TitleShadow", Centre, new Vector2(125, 5), new Vector2(760, 200));
+        Text(shadow, "Vellowick", 150f, new Color(0.05f, 0.12f, 0.08f, 0.6f));
+        var text = At(root, "Title", Centre, new Vector2(120, 0), new Vector2(760, 200));
+        Text(text, "Vellowick", 150f, Cream);
     }
 
     // One carved block of the totem: a face with two eyes and a beak.

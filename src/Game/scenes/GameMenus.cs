@@ -61,8 +61,12 @@ public static class GameMenus
         var settings = MenuPanels.BuildSettings(canvas);
         var (controls, controlsBack) = MenuPanels.BuildControls(canvas);
 
-        // Pointer-only players open and close the pause menu here, as the pause key does.
-        var menuButton = MenuKit.Button(canvas, "Menu button", "Menu/OpenMenu", 24, 20, 220, 76, () =>
+        // What only play needs sits in one group, shown only while play is on screen.
+        var inPlay = LayoutRect.Create("In-play controls", canvas).FillParent();
+        canvas.SceneObject.AddComponent<InPlayControls>(c => c._controls = inPlay.SceneObject);
+
+        // Pointer-only players open the pause menu here, as the pause key does.
+        var menuButton = MenuKit.Button(inPlay, "Menu button", "Menu/OpenMenu", 24, 20, 220, 76, () =>
             TogglePauseMenu(pause.SceneObject, settings.Panel, selection.WorldPanel));
         menuButton.Navigation = NavigationMode.None;
         // Top right, clear of the level label in the top left.
@@ -71,7 +75,7 @@ public static class GameMenus
         menuRect.AnchorMax = new Vector2(1f, 0f);
         menuRect.Pivot = new Vector2(1f, 0f);
         menuRect.AnchoredPosition = new Vector2(-24f, 20f);
-        var dpad = BuildDirectionPad(canvas);
+        var dpad = BuildDirectionPad(inPlay);
         // The swipe area draws nothing and catches no pointer: swipes arrive as the swipe actions.
         var swipe = LayoutRect.Create("Swipe area", canvas).FillParent();
         swipe.SceneObject.AddComponent<InvisibleScreenSwipe>();
@@ -82,7 +86,8 @@ public static class GameMenus
             t.OnScreenMenuGo = menuButton.SceneObject;
             t.DpadGo = dpad;
         });
-        MenuPanels.BuildFpsReadout(canvas);
+        // Below the menu button, clear of it and of the window's edge.
+        LayoutRect.Of(MenuPanels.BuildFpsReadout(inPlay).SceneObject).AnchoredPosition = new Vector2(-24f, 104f);
 
         var menuHost = parent is null ? new SceneObject(nameof(MenuController)) : parent.SceneObject.CreateChild(nameof(MenuController));
         var menu = menuHost.AddComponent<MenuController>(m =>

@@ -47,6 +47,12 @@ public static partial class GameScene
         var menu = menus.MenuController;
 
         var introOutro = BuildIntroOutro(worlds);
+        // The overlays' first buttons come last: they take the keys' focus back after the mouse, shown only on their own.
+        foreach (var group in new[] { introOutro._introOverlay, introOutro._outroOverlay, introOutro._wonGameOverlay })
+        {
+            if (group.IsAlive() && group.GetComponentInChildren<Button>(includeInactive: true) is { } first)
+                menu._focusCandidates.Add(first.SceneObject);
+        }
 
         var flow = new SceneObject(nameof(GameLevelController)).AddComponent<GameLevelController>(c =>
         {

@@ -30,15 +30,22 @@ public static class MenuKit
     /// <summary>Level entries are dark so that the yellow and red step counts read well on them.</summary>
     public static readonly Color EntryFace = Colours.MenuEntryFace;
     public static readonly Color Track = Colours.MenuTrack;
-    public static readonly Color HoverRing = Colours.Cream with { A = 0.7f };
+    public static readonly Color HoverRing = Colours.Cream with { A = 0.45f };
 
     /// <summary>Face tints per state; they multiply a face's colour, so normal sits a little below the full colour.</summary>
+    /// Under the pointer a face brightens only halfway to the focused one: hover is the lighter cue.
     public static readonly SelectableLooks Looks = new(
         new Color(0.9f, 0.9f, 0.9f),
-        Color.White,
+        new Color(0.95f, 0.95f, 0.95f),
         new Color(0.72f, 0.72f, 0.72f),
         Color.White,
         new Color(0.55f, 0.55f, 0.55f, 0.45f));
+
+    /// <summary>
+    /// The open tab, the current choice of a list: a green face, told apart from the focus, which is always the
+    /// gold ring.
+    /// </summary>
+    public static readonly Color CurrentFace = Colours.MenuPanelBorder with { A = 1f };
 
     // The interface sounds of the sound catalogue.
     public const string ClickSound = "UiClick";
@@ -71,38 +78,30 @@ public static class MenuKit
         rect.SizeDelta = new Vector2(width, height);
         rect.SceneObject.AddComponent<PanelGroup>();
         Gradient(rect, PanelTop, PanelBottom, PanelRadius);
-        var border = LayoutRect.Create("Border", rect).FillParent();
-        var image = border.SceneObject.AddComponent<Image>();
-        image.Color = Color.Clear;
-        image.BorderColor = PanelBorder;
-        image.BorderWidth = 3f;
-        image.CornerRadius = PanelRadius;
-        image.RaycastTarget = false;
+        Outline(LayoutRect.Create("Border", rect).FillParent(), PanelBorder, 3f, PanelRadius);
         return rect;
     }
 
-    /// <summary>
-    /// Fills a rectangle with a vertical gradient: the bottom colour, then translucent layers of the top colour
-    /// that reach less far down one after another, so the colour eases from top to bottom.
-    /// </summary>
-    public static void Gradient(LayoutRect rect, Color top, Color bottom, float radius, int steps = 12)
+    /// <summary>A border alone, no fill, that catches no pointer.</summary>
+    private static Image Outline(LayoutRect rect, Color colour, float width, float radius)
     {
-        var baseImage = rect.SceneObject.AddComponent<Image>();
-        baseImage.Color = bottom;
-        baseImage.CornerRadius = radius;
-        var layerAlpha = 1f - MathF.Pow(0.12f, 1f / steps);
-        for (var i = 0; i < steps; i++)
-        {
-            var layer = LayoutRect.Create("Shade", rect);
-            layer.AnchorMin = Vector2.Zero;
-            layer.AnchorMax = new Vector2(1f, 1f - i / (float)steps);
-            layer.Pivot = new Vector2(0.5f, 0f);
-            layer.SizeDelta = Vector2.Zero;
-            var image = layer.SceneObject.AddComponent<Image>();
-            image.Color = top with { A = top.A * layerAlpha };
-            image.CornerRadius = radius;
-            image.RaycastTarget = false;
-        }
+        var image = rect.SceneObject.AddComponent<Image>();
+        image.Color = Color.Clear;
+        image.BorderColor = colour;
+        image.BorderWidth = width;
+        image.CornerRadius = radius;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>Fills a rectangle with an even vertical gradient from the top colour to the bottom one.</summary>
+    public static Image Gradient(LayoutRect rect, Color top, Color bottom, float radius)
+    {
+        var image = rect.SceneObject.AddComponent<Image>();
+        image.Color = top;
+        image.BottomColor = bottom;
+        image.CornerRadius = radius;
+        return image;
     }
 
     // ------------------------------------------------------------------ text
@@ -295,7 +294,9 @@ public static class MenuKit
         dropdown.Looks = Looks;
         dropdown.ListColor = PanelBottom with { A = 1f };
         dropdown.ItemColor = Face;
-        dropdown.CurrentItemColor = Gold;
+        dropdown.CurrentItemColor = CurrentFace;
+        dropdown.ItemFocusColor = Gold;
+        dropdown.ItemFocusWidth = 5f;
         dropdown.ItemTextColor = FaceText;
         dropdown.ItemLooks = Looks;
         dropdown.ItemHeight = 64f;
@@ -330,6 +331,7 @@ public static class MenuKit
         var scroll = view.SceneObject.AddComponent<ScrollView>();
         scroll.Content = content;
         scroll.Viewport = view;
+        scroll.HideScrollbarWhenContentFits = true;
 
         var bar = LayoutRect.Create("Scrollbar", rect).Place(width - 30, 0, 30, height);
         var barImage = bar.SceneObject.AddComponent<Image>();
@@ -352,17 +354,32 @@ public static class MenuKit
         return scroll;
     }
 
+    /// <summary>
+    /// A padlock drawn from rounded shapes, for what is still locked: a shackle over a body with a keyhole, in a
+    /// square of <paramref name="size"/> whose top-left is at (x, y). It catches no pointer.
+    /// </summary>
+    public static LayoutRect Padlock(LayoutRect parent, string name, float x, float y, float size, Color colour)
+    {
+        var root = LayoutRect.Create(name, parent).Place(x, y, size, size);
+        var shackle = LayoutRect.Create("Shackle", root).Place(size * 0.22f, size * 0.04f, size * 0.56f, size * 0.62f).SceneObject.AddComponent<Image>();
+        shackle.Color = Color.Clear;
+        shackle.BorderColor = colour;
+        shackle.BorderWidth = size * 0.11f;
+        shackle.CornerRadius = size * 0.28f;
+        var body = LayoutRect.Create("Body", root).Place(size * 0.1f, size * 0.42f, size * 0.8f, size * 0.54f).SceneObject.AddComponent<Image>();
+        body.Color = colour;
+        body.CornerRadius = size * 0.1f;
+        var hole = LayoutRect.Create("Keyhole", root).Place(size * 0.42f, size * 0.56f, size * 0.16f, size * 0.2f).SceneObject.AddComponent<Image>();
+        hole.Color = Color.Lerp(Color.Black, colour, 0.35f) with { A = colour.A };
+        hole.CornerRadius = size * 0.08f;
+        foreach (var image in new[] { shackle, body, hole })
+            image.RaycastTarget = false;
+        return root;
+    }
+
     private static FocusFrame AddRing(LayoutRect rect, Selectable target, string? clickSound = null)
     {
-        var ring = LayoutRect.Create("Focus ring", rect).FillParent();
-        ring.SizeDelta = new Vector2(14, 14);
-        var image = ring.SceneObject.AddComponent<Image>();
-        image.Color = Color.Clear;
-        image.BorderColor = Gold;
-        image.BorderWidth = 5f;
-        image.CornerRadius = CornerRadius + 7f;
-        image.RaycastTarget = false;
-        image.Enabled = false;
+        var image = RingImage(rect, CornerRadius + 7f);
         var select = Sound(rect.SceneObject, SelectSound);
         var click = clickSound is null ? null : Sound(rect.SceneObject, clickSound);
         return rect.SceneObject.AddComponent<FocusFrame>(f =>
@@ -372,6 +389,27 @@ public static class MenuKit
             f.SelectSound = select;
             f.ClickSound = click;
         });
+    }
+
+    /// <summary>The menus' focus and hover ring around a control of another look (the overlays' buttons), without sounds.</summary>
+    public static FocusFrame FocusRing(LayoutRect rect, Selectable target, float faceRadius)
+    {
+        var image = RingImage(rect, faceRadius + 7f);
+        target.Looks = Looks;
+        return rect.SceneObject.AddComponent<FocusFrame>(f =>
+        {
+            f.Target = target;
+            f.Ring = image;
+        });
+    }
+
+    private static Image RingImage(LayoutRect rect, float radius)
+    {
+        var ring = LayoutRect.Create("Focus ring", rect).FillParent();
+        ring.SizeDelta = new Vector2(14, 14);
+        var image = Outline(ring, Gold, 5f, radius);
+        image.Enabled = false;
+        return image;
     }
 
     /// <summary>An interface sound of the catalogue on an object, played by its owner's events.</summary>
@@ -401,6 +439,7 @@ public sealed class FocusFrame : Component
     public ExternalAudioCaller? ClickSound;
 
     private bool _hadFocus;
+    private float _ringWidth;
 
     // Made here so that copies of a template sound as well: a copy starts without listeners.
     protected override void OnCreated()
@@ -433,9 +472,12 @@ public sealed class FocusFrame : Component
             if (focused && !_hadFocus && SelectSound.IsAlive())
                 SelectSound.ManualPlay();
             _hadFocus = focused;
-            var hovered = Target.IsPointerInside && !disabled;
+            var hovered = Target.IsPointerInside && !disabled && !focused;
             Ring.Enabled = focused || hovered;
             Ring.BorderColor = focused ? MenuKit.Gold : MenuKit.HoverRing;
+            if (_ringWidth <= 0f)
+                _ringWidth = Ring.BorderWidth;
+            Ring.BorderWidth = focused ? _ringWidth : _ringWidth * 0.5f;
         }
         var tint = disabled ? new Color(0.8f, 0.8f, 0.8f, 0.45f) : Color.White;
         foreach (var g in Followers)

@@ -89,10 +89,9 @@ public static class MenuPanels
         var palette = WorldPalette.For(world);
         var (top, bottom) = (palette.Floor, palette.Earth);
         var picture = LayoutRect.Create("Picture", button.Layout).Place(16, 16, width - 32, 200);
-        MenuKit.Gradient(picture, top, bottom, MenuKit.CornerRadius - 4f, steps: 6);
-        foreach (var image in picture.SceneObject.GetComponentsInChildren<Image>(includeInactive: true))
-            image.RaycastTarget = false;
-        frame.Followers.AddRange(picture.SceneObject.GetComponentsInChildren<Image>(includeInactive: true));
+        var pictureImage = MenuKit.Gradient(picture, top, bottom, MenuKit.CornerRadius - 4f);
+        pictureImage.RaycastTarget = false;
+        frame.Followers.Add(pictureImage);
 
         var title = MenuKit.TermLabel(button.Layout, "Title", "", 16, 232, width - 32, 64, 46f, TextAlign.Center);
         title.Color = MenuKit.FaceText;
@@ -119,6 +118,14 @@ public static class MenuPanels
         trophy.RaycastTarget = false;
         trophyRect.SceneObject.SetActive(false);
 
+        // A world not yet reached shows a padlock where its steps and trophy would be.
+        var padlock = MenuKit.Padlock(button.Layout, "Lock", width / 2 - 50, 330, 100, MenuKit.FaceText with { A = 0.75f });
+        button.SceneObject.AddComponent<LockedMark>(m =>
+        {
+            m._world = world;
+            m._lock = padlock.SceneObject;
+            m._openOnly.AddRange([caption.SceneObject, steps.SceneObject, slot.SceneObject]);
+        });
         button.SceneObject.AddComponent<StepTrophyDisplay>(d =>
         {
             d._worldLevels = worlds;
@@ -154,6 +161,12 @@ public static class MenuPanels
         ringImage.Enabled = false;
         var name = MenuKit.Label(rect, "Name", "", 28, 0, width * 0.45f, height, MenuKit.ButtonFont);
         var steps = MenuKit.Label(rect, "Steps", "", width * 0.45f, 0, width * 0.55f - 28, height, MenuKit.BodyFont, TextAlign.Right);
+        var padlock = MenuKit.Padlock(rect, "Lock", width - 28 - 46, (height - 46) / 2, 46, MenuKit.MutedText);
+        template.AddComponent<LockedMark>(m =>
+        {
+            m._lock = padlock.SceneObject;
+            m._openOnly.Add(steps.SceneObject);
+        });
         var select = MenuKit.Sound(template, MenuKit.SelectSound);
         var click = MenuKit.Sound(template, MenuKit.ClickSound);
         template.AddComponent<FocusFrame>(f =>
@@ -261,13 +274,13 @@ public static class MenuPanels
         return new SettingsPanel { Panel = panel.SceneObject, Settings = settings, FirstTab = tabs[0], BackButton = back };
     }
 
-    // The open tab's face is gold, the others cream.
+    // The open tab is marked by its green face, the others are cream; the focus stays the gold ring.
     private static void MarkOpenTab(List<Button> tabs, int open)
     {
         for (var i = 0; i < tabs.Count; i++)
         {
             if (tabs[i].GetComponent<Image>() is { } face)
-                face.Color = i == open ? MenuKit.Gold : MenuKit.Face;
+                face.Color = i == open ? MenuKit.CurrentFace : MenuKit.Face;
         }
     }
 

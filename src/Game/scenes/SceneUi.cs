@@ -87,6 +87,8 @@ internal static class SceneUi
         var button = rect.SceneObject.AddComponent<Button>();
         button.OnClick.AddListener(onClick);
         Term(Full(rect, "Caption"), term, size.Y * 0.45f, Ink);
+        // The menus' one focus look, so keys and pads show where they are here too.
+        MenuKit.FocusRing(rect, button, face.CornerRadius);
         return button;
     }
 

@@ -193,13 +193,22 @@ public static class WorldLevelsScene
         rig.Position = level.Transform.Position;
         if (data is null || data.Cells.Count == 0)
             return;
+        camera.OrthographicSize = ViewHalfSize(data, camera.Aspect) + 0.6f;
+    }
+
+    /// <summary>
+    /// Half the height of the view, seen through <see cref="ViewRotation"/>, that shows the whole board at
+    /// <paramref name="aspect"/>: the block under each cell and what may stand on it, a unit above.
+    /// </summary>
+    public static float ViewHalfSize(LevelData data, float aspect)
+    {
+        ArgumentNullException.ThrowIfNull(data);
         var centre = LevelContent.Centre(data);
         var toView = Quaternion.Inverse(ViewRotation);
         var halfWidth = 0f;
         var halfHeight = 0f;
         foreach (var cell in data.Cells)
         {
-            // The block under each cell and what may stand on it, a unit above.
             for (var corner = 0; corner < 8; corner++)
             {
                 var p = new Vector3(
@@ -211,7 +220,7 @@ public static class WorldLevelsScene
                 halfHeight = MathF.Max(halfHeight, MathF.Abs(v.Y));
             }
         }
-        camera.OrthographicSize = MathF.Max(halfHeight, halfWidth / camera.Aspect) + 0.6f;
+        return MathF.Max(halfHeight, halfWidth / aspect);
     }
 }
 

@@ -130,6 +130,27 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void A_quit_asked_for_during_a_frame_waits_for_its_end_and_one_asked_between_frames_acts_at_once()
+    {
+        var later = new SceneObject("later");
+        AddProbe(new SceneObject("asker"), "a", p => p.OnUpdateDo = _ => Host.World.RequestQuit());
+        AddProbe(later, "l");
+        Host.Step();
+        Assert.True(Host.World.IsQuitting);
+        // The probe made after the asker still had its whole frame, and only then did the shutdown begin.
+        Assert.Equal(["a:update", "l:update", "a:late", "l:late", "a:quit", "l:quit"], Journal.Where(e => !e.EndsWith(":created") && !e.EndsWith(":enabled") && !e.EndsWith(":first")).Take(6));
+        Assert.False(later.IsAlive());
+    }
+
+    [Fact]
+    public void A_quit_asked_for_between_frames_acts_at_once()
+    {
+        Host.World.RequestQuit();
+        Assert.True(Host.World.IsQuitting);
+        Assert.False(Host.World.IsPlaying);
+    }
+
+    [Fact]
     public void Removing_a_component_at_run_time_makes_it_absent()
     {
         var o = new SceneObject("a");

@@ -15,6 +15,22 @@ public sealed class ActiveControllerTests
         Assert.False(rig.Mapper.Mouse.AnyElementChangedThisFrame);
     }
 
+    [Fact]
+    public void A_pointer_the_window_learns_of_late_is_not_a_move_until_it_moves()
+    {
+        var rig = new InputRig();
+        rig.Devices.ForgetPointer();
+        rig.Step(2);
+        rig.Devices.MouseMove(640, 360); // the window's first pointer event: where the pointer already was
+        rig.Step();
+        Assert.Equal(System.Numerics.Vector2.Zero, rig.Mapper.Mouse.ScreenPositionDelta);
+        Assert.Null(rig.Player.LastActiveController);
+
+        rig.Devices.MouseMove(660, 360);
+        rig.Step();
+        Assert.Same(rig.Mapper.Mouse, rig.Player.LastActiveController);
+    }
+
     [Theory]
     [InlineData(1f, 0f, false)] // exactly 1 pixel squared
     [InlineData(0f, -1f, false)]

@@ -125,6 +125,20 @@ public class DrawListTests : UiTest
     }
 
     [Fact]
+    public void A_gradient_fill_is_one_shape_carrying_both_colours_with_the_state_tint_and_group_alpha()
+    {
+        var box = Box(Root, "panel", 0, 0, 100, 100, new Color(0.2f, 0.4f, 0.4f));
+        var image = box.GetComponent<Image>()!;
+        image.BottomColor = new Color(0.1f, 0.2f, 0.2f);
+        image.StateTint = new Color(0.5f, 0.5f, 0.5f);
+        box.SceneObject.AddComponent<PanelGroup>().Alpha = 0.5f;
+
+        var command = Assert.Single(DrawList());
+        Assert.Equal(new Color(0.1f, 0.2f, 0.2f, 0.5f), command.Color);
+        Assert.Equal(new Color(0.05f, 0.1f, 0.1f, 0.5f), command.FillBottom);
+    }
+
+    [Fact]
     public void A_line_draws_its_points_from_the_pivot_scaled_to_pixels()
     {
         var canvas = NewCanvas("half");

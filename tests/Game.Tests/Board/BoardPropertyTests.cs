@@ -36,6 +36,41 @@ public class BoardPropertyTests
         { ["_gggx.", "@jBt.F", ".hG.sc", "_d.b.."], "at 1,1: targets = 1,0 4,1\nat 3,2: targets = 4,1; timer = 3\nat 3,0: targets = 1,0", 7 },
     };
 
+    public static TheoryData<string[], string, string, int, int> HazardLevels => new()
+    {
+        // Darts through lit and cold torches onto ice, fired by a toggle and a hold button, a timer that lights a torch.
+        {
+            ["aiI.c", "@b.hI", "ai.t.", "..B.F"],
+            "at 0,3: direction = Right\nat 1,3: lit = true\nat 0,1: direction = Right; distance = 4\nat 4,2: coin = true\n"
+                + "at 1,2: targets = 0,3\nat 3,2: targets = 0,1 0,3\nat 3,1: targets = 1,1; timer = 2",
+            "", 1, 8
+        },
+        // Flames that turn and switch, winds that turn, facing winds, a blade with a track door and a track button.
+        {
+            ["f..w.", "@b=%h", "w.=.w", "..&.F"],
+            "at 0,3: direction = Right\nat 3,3: direction = Down; clockwise = false\nat 0,1: direction = Right\n"
+                + "at 4,1: direction = Left\nat 1,2: targets = 0,3 3,3 3,2; tint = Blue\nat 4,2: targets = 0,3\n"
+                + "at 2,0: targets = 3,2; hold = true\nat 3,2: open = true",
+            "track = 3,2 2,2 2,1 2,0\nblade = 2,1", 2, 9
+        },
+        // A loop detector inside a blade's loop, a flame that only switches, a wind over a hole, a spring and a glide.
+        {
+            ["..==.", "@.==.", ".o.jw", "g.fb_", ".F..."],
+            "at 4,2: direction = Down\nat 2,1: direction = Right; rotates = false\nat 3,1: targets = 2,1 4,2",
+            "loop = 2,4 3,4 3,3 2,3\nblade = 3,3", 2, 10
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(HazardLevels))]
+    public void Random_play_on_levels_of_torches_ice_darts_flames_winds_blades_and_the_loop_detector_never_locks_and_a_restart_restores_all(
+        string[] rows, string cells, string tracks, int world, int seed)
+    {
+        using var level = new LevelFixture();
+        var builder = level.LoadFile(rows, cells, world, tracks);
+        PlayRandomly(level, builder, seed);
+    }
+
     [Theory]
     [MemberData(nameof(Levels))]
     public void Random_moves_undos_and_restarts_never_lock_the_board_and_a_restart_restores_the_level(string[] rows, int seed)
@@ -141,6 +176,17 @@ public class BoardPropertyTests
                     $"block={V(door.DoorObject?.Transform.Position ?? default)} stand={V(door.playerOffset)} label='{door.pressesLabel?.Text}'",
                 SpikeTile spikes => $"spikes lethal={spikes.lethal} queued={spikes.queueAnimation} " +
                     $"shown={spikes.GetComponent<TileSpike>()?.Active} at={V(spikes.GetComponent<TileSpike>()?.Spike?.Transform.Position ?? default)}",
+                TorchTile torch => $"torch lit={torch.Lit} flame={torch.flameFx?.ActiveSelf} burning={TorchTile.ActiveTorches}",
+                IceBlockTile ice => $"ice {ice.State} body={V(ice.DoorObject?.Transform.LocalScale ?? default)}",
+                DartTrapTile dart => $"darts flying={dart.DartsInFlight} deadly={dart.IsAnimatingDeath} loaded={dart._staticArrow?.ActiveSelf}",
+                FlameTrapTile flame => $"flame {flame.direction} active={flame.active} turning={flame.Rotating} " +
+                    $"turn={Q(flame.graphic?.Transform.Rotation ?? default)} burning={FlameTrapTile.ActiveFlamethrowers}",
+                WindTrapTile wind => $"wind {wind.direction} turning={wind.rotating} turn={Q(wind.graphic?.Transform.Rotation ?? default)} " +
+                    $"reach={wind.wind?.Reach}",
+                PathDoorTile door => $"track door open={door.Enterable} waiting={door.DelayedAnimation} " +
+                    $"block={V(door.DoorObject?.Transform.Position ?? default)} {Blade(door)}",
+                PathTile track => Blade(track),
+                LoopDetectorTile detector => $"loops={detector.Loops:0.000}",
                 _ => null,
             };
             if (kind is not null)
@@ -168,6 +214,9 @@ public class BoardPropertyTests
 
     /// <summary>A stumble keeps its pose at rest until the next move, whether a restart came between or not.</summary>
     private static Board.PlayerState Pose(Board.PlayerState state) => state == Board.PlayerState.Stumbling ? Board.PlayerState.Standing : state;
+
+    private static string Blade(PathTile track) =>
+        $"blade={track.HasBlade} forward={track.forward} at={V(track.actor?.Transform.Position ?? default)} blades={PathTile.ActivePatrolTraps}";
 
     private static string Plate(ToggleButton button) => V(button.switchPlate?.Transform.LocalPosition ?? default);
 

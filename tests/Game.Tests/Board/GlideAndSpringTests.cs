@@ -240,12 +240,12 @@ public class GlideAndSpringTests
         using var level = LevelFixture.File(["@ggg.j"]);
         var visual = level.Player.GetComponent<CharacterVisual3D>()!;
         level.Board.ManuallyMovePlayer(Right);
-        level.Host.StepUntil(() => visual.Gliding, 200);
+        level.Host.StepUntil(() => visual.IsGliding, 200);
         Assert.True(visual.glideStreaks!.ActiveSelf);
 
         level.Settle();
 
-        Assert.False(visual.Gliding);
+        Assert.False(visual.IsGliding);
         Assert.False(visual.glideStreaks.ActiveSelf);
         level.Move(Right);
         level.Host.StepSeconds(0.6f);

@@ -62,19 +62,25 @@ internal sealed class LevelFixture : IDisposable
     /// Builds a level from the grid rows and <c>[cells]</c> lines of a level file (docs/levels.md), in a world's
     /// look with every tile's visuals and sounds, and loads it.
     /// </summary>
-    public LevelBuilder LoadFile(string[] rows, string cells = "", int world = 0)
+    public LevelBuilder LoadFile(string[] rows, string cells = "", int world = 0, string tracks = "") => Load(MakeFile(rows, cells, world, tracks));
+
+    /// <summary>
+    /// Builds a level from grid rows, <c>[cells]</c> lines and (optionally) <c>[tracks]</c> lines beside the earlier
+    /// ones, in a world's look, without loading it.
+    /// </summary>
+    public LevelBuilder MakeFile(string[] rows, string cells = "", int world = 0, string tracks = "")
     {
-        var text = $"world = {world}\nsolution = R\n[grid]\n{string.Join('\n', rows)}\n[cells]\n{cells}";
+        var text = $"world = {world}\nsolution = R\n[grid]\n{string.Join('\n', rows)}\n[cells]\n{cells}\n[tracks]\n{tracks}";
         var load = LevelFile.Parse(text, "levels/test.level");
         if (!load.Ok)
             throw new ArgumentException(string.Join("\n", load.Faults));
-        return Load(LevelContent.Build(load.Level!, null, new Vector3(_levelCount++ * 20, 0, 0)));
+        return LevelContent.Build(load.Level!, null, new Vector3(_levelCount++ * 20, 0, 0));
     }
 
-    public static LevelFixture File(string[] rows, string cells = "", int world = 0)
+    public static LevelFixture File(string[] rows, string cells = "", int world = 0, string tracks = "")
     {
         var fixture = new LevelFixture();
-        fixture.LoadFile(rows, cells, world);
+        fixture.LoadFile(rows, cells, world, tracks);
         return fixture;
     }
 

@@ -25,6 +25,27 @@ public class UndoHistoryTests
         }
     }
 
+    [Theory]
+    [InlineData(false)] // the very first move, the way the character faces: nothing to take back
+    [InlineData(true)]  // after a step that restart takes back
+    public void A_restart_after_a_stumble_stands_the_character_up(bool steppedFirst)
+    {
+        using var level = LevelFixture.With("_.", "@.");
+        var start = level.Cell;
+        if (steppedFirst)
+        {
+            level.Move(Right);
+            level.Move(Left);
+        }
+        level.Move(Up); // towards the gap: a stumble
+        Assert.Equal(Board.PlayerState.Stumbling, level.Board.GetPlayerState());
+
+        level.Board.UndoAll();
+
+        Assert.Equal(Board.PlayerState.Standing, level.Board.GetPlayerState());
+        Assert.Equal(start, level.Cell);
+    }
+
     [Fact]
     public void An_action_registered_without_a_section_is_logged_and_dropped()
     {

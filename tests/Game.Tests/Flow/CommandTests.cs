@@ -32,7 +32,7 @@ public class CommandTests
     [InlineData("dead", "menu", Key.Escape, "restarted")]      // ...even while a panel is shown
     [InlineData("dead", "", Key.X, "restarted")]               // any button restarts after a death
     [InlineData("dead", "menu", Key.X, "dead")]                // but not while a panel is shown (an unbound key, so the menu itself does nothing)
-    [InlineData("moved", "menu", Key.Escape, "panels hidden")] // cancel hides the pause menu without a state change
+    [InlineData("moved", "menu", Key.Escape, "resumed")]       // cancel closes the pause menu and play resumes
     [InlineData("moved", "", Key.Escape, "paused")]            // no panel: the same key opens the pause menu
     [InlineData("moved", "menu", Key.F1, "settings")]          // settings replace the pause menu
     [InlineData("moved", "", Key.R, "restarted")]
@@ -83,9 +83,10 @@ public class CommandTests
             case "dead":
                 Assert.True(run.Board.Dead);
                 break;
-            case "panels hidden":
+            case "resumed":
                 Assert.False(flow.menu!.ActiveSelf || flow.worldSelect!.ActiveSelf || flow.settings!.ActiveSelf);
-                Assert.Equal(MenuController.UiState.Menu, run.Menu.GetState());
+                Assert.Equal(MenuController.UiState.Gameplay, run.Menu.GetState());
+                Assert.False(flow.CannotReload);
                 break;
             case "paused":
                 Assert.True(flow.menu!.ActiveSelf);
@@ -108,13 +109,18 @@ public class CommandTests
         using var run = Playing();
         run.Flow.settings!.SetActive(true);
         run.Tap(Key.Escape, 2);
-        Assert.True(run.Flow.menu!.ActiveSelf);
-        Assert.False(run.Flow.settings.ActiveSelf);
+        Assert.False(run.Flow.settings.ActiveSelf); // the settings' own cancel: one step back, to play
+        Assert.False(run.Flow.menu!.ActiveSelf);
 
-        // With the menu shown, the shared key is a cancel first: it hides the panels directly.
+        run.Tap(Key.Escape, 2);
+        Assert.True(run.Flow.menu.ActiveSelf);
+        Assert.Equal(MenuController.UiState.Menu, run.Menu.GetState());
+
+        // With the menu shown, the shared key is a cancel first: play resumes, with the overlay.
         run.Tap(Key.Escape, 2);
         Assert.False(run.Flow.menu.ActiveSelf);
-        Assert.Equal(MenuController.UiState.Menu, run.Menu.GetState());
+        Assert.Equal(MenuController.UiState.Gameplay, run.Menu.GetState());
+        Assert.True(run.Menu._gameOverlay!.ActiveSelf);
     }
 
     [Theory]

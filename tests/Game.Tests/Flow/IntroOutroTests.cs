@@ -117,6 +117,24 @@ public class IntroOutroTests
     }
 
     [Fact]
+    public void After_the_mouse_the_first_key_brings_the_focus_back_to_the_overlays_button_and_the_next_presses_it()
+    {
+        using var run = new FlowFixture();
+        run.StartGame();
+        run.Settle();
+        run.Host.Input.MouseMove(300, 300);
+        run.Host.Step();
+        run.Host.Input.MouseMove(320, 310);
+        run.Host.Step(2);
+        Assert.Null(EventSystem.Current!.CurrentSelected);      // a pointer player sees no focus
+
+        run.Tap(Key.DownArrow, 2);
+        Assert.Equal("Play", EventSystem.Current.CurrentSelected?.Name);
+        run.Tap(Key.Enter, 2);
+        Assert.False(run.IntroOutro.Running);
+    }
+
+    [Fact]
     public void After_the_last_world_the_won_game_overlay_takes_the_outros_place()
     {
         using var run = new FlowFixture();

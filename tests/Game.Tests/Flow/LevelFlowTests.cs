@@ -195,6 +195,26 @@ public class LevelChangeTests
     }
 
     [Fact]
+    public void Leaving_a_level_whose_coin_lay_under_a_stone_pushed_off_puts_it_back_under_the_stone_without_an_error()
+    {
+        using var run = new FlowFixture([[["@C", ".O"], ["@O"]]]);
+        run.StartGame(0, 0);
+        run.SettleAndClose();
+        var coinTile = run.Board.GetTile(new Vector2Int(1, 1))!;
+        var coin = coinTile.coinObject!;
+        var under = coin.Transform.Position.Y;
+        run.Move(Right); // the stone falls off the edge, the coin settles low
+        run.Host.Step(60);
+        run.Move(Right);
+        run.Move(Down);
+        run.Settle();
+
+        Assert.Equal(["exit -1>0", "start 0-0", "start 0-1"], run.Events);
+        Assert.DoesNotContain(run.Logs.Entries, e => e.Level == LogLevel.Error);
+        Assert.Equal(under, coin.Transform.Position.Y, 3);
+    }
+
+    [Fact]
     public void A_completion_reported_while_no_level_was_started_records_nothing()
     {
         using var run = new FlowFixture();

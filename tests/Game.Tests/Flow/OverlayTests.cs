@@ -74,3 +74,81 @@ public class OverlayTests
         }
     }
 }
+
+public class InPlayControlsTests
+{
+    [Theory]
+    [InlineData("play", true)]
+    [InlineData("the pause menu", false)]
+    [InlineData("the world list", false)]
+    [InlineData("a level list", false)]
+    [InlineData("the settings by their key", false)]
+    [InlineData("the controls page", false)]
+    [InlineData("the map flight", false)]
+    [InlineData("the intro's overlay", false)]
+    [InlineData("the outro", false)]
+    public void The_menu_button_direction_pad_and_frame_rate_show_only_in_play(string situation, bool shown)
+    {
+        using var run = new FlowFixture();
+        Ui.ToggleOnscreenControls.SetMouseOnly(true);
+        Ui.ToggleOnscreenControls.SetShowDpad(true);
+        Fps.Enabled = true;
+        try
+        {
+            run.StartGame(0, situation.StartsWith("the map", StringComparison.Ordinal) || situation.StartsWith("the intro", StringComparison.Ordinal) ? 0 : 1);
+            switch (situation)
+            {
+                case "the map flight":
+                    run.Host.StepUntil(() => run.Map.SceneObject.ActiveSelf);
+                    run.Host.Step(10);
+                    break;
+                case "the intro's overlay":
+                    run.Settle();
+                    break;
+                case "the outro":
+                    run.SettleAndClose();
+                    run.WalkRightToTheExit();
+                    run.Host.StepUntil(() => FlowFixture.OverlayReady(run.IntroOutro._outroOverlay), 2_000);
+                    break;
+                default:
+                    run.SettleAndClose();
+                    Open(run, situation);
+                    break;
+            }
+            run.Host.Step();
+
+            var controls = Objects.FindFirst<Ui.InPlayControls>()!._controls!;
+            Assert.True(shown == controls.ActiveSelf, situation);
+            if (shown)
+                Assert.All(new[] { "Menu button", "Direction pad", "Frame rate" }, n => Assert.True(controls.Transform.Find(n)!.SceneObject.ActiveSelf, n));
+        }
+        finally
+        {
+            Ui.ToggleOnscreenControls.ResetForTests();
+            Fps.ResetForTests();
+        }
+    }
+
+    private static void Open(FlowFixture run, string situation)
+    {
+        var menu = run.Menu;
+        switch (situation)
+        {
+            case "the pause menu":
+                run.Tap(Vellowick.Engine.Input.Key.Escape, 2);
+                break;
+            case "the world list":
+                menu.OpenWorldSelect();
+                break;
+            case "a level list":
+                Objects.FindFirst<Ui.WorldSelect>()!.OpenWorld(0);
+                break;
+            case "the settings by their key":
+                run.Tap(Vellowick.Engine.Input.Key.F1, 2);
+                break;
+            case "the controls page":
+                menu.OpenControls();
+                break;
+        }
+    }
+}

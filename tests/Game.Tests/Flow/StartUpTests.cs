@@ -36,6 +36,32 @@ public class StartUpTests
         throw new InvalidOperationException("The splashes never ended.");
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 600)]
+    public void The_titles_text_lies_inside_its_sun(int width, int height)
+    {
+        using var run = new FlowFixture();
+        Screen.Width = width;
+        Screen.Height = height;
+        run.Host.LoadScene(BootstrapperScene.Name);
+        run.Host.StepUntil(() => Objects.FindFirst<Bootstrapper>()!._vellowickTotemSplash!.Alpha >= 1f);
+        var commands = new List<UiDrawCommand>();
+        UiRenderer.BuildDrawList(commands);
+
+        var sun = commands.Single(c => c.Kind == UiDrawKind.Rect && c.Source?.Name == "Sun").Rect;
+        var (centre, radius) = (sun.Center, sun.Width / 2f);
+        var title = commands.Where(c => c.Kind == UiDrawKind.Text && c.Source?.Name is "Title" or "TitleShadow").ToList();
+        Assert.NotEmpty(title);
+        foreach (var run1 in title)
+        {
+            var r = run1.Rect;
+            foreach (var corner in new[] { new System.Numerics.Vector2(r.X, r.Y), new(r.XMax, r.Y), new(r.X, r.YMax), new(r.XMax, r.YMax) })
+                Assert.True(System.Numerics.Vector2.Distance(corner, centre) < radius, $"{run1.Source!.Name} reaches {corner} beyond the sun of radius {radius} at {centre}");
+        }
+    }
+
     [Fact]
     public void Without_a_press_both_splashes_show_in_full_and_the_main_menu_follows()
     {

@@ -77,6 +77,22 @@ public class ContentLevelsTests
     }
 
     [Fact]
+    public void Every_level_fits_the_gameplay_camera_of_a_1280_by_720_window_and_stays_within_12_by_12_cells()
+    {
+        const float aspect = 1280f / 720f;
+        // The level flow's camera shows this much at that shape of window, whatever the level; a little is kept
+        // free round the board.
+        var shown = GameLevelController.DefaultAspectCurve().Evaluate(aspect) - 0.15f;
+        foreach (var file in Catalogue.Worlds.SelectMany(w => w.LevelFiles))
+        {
+            var data = LevelFile.Load(ContentFolder.PathOf("levels", file)).Level!;
+            Assert.True(data.Width <= 12 && data.Height <= 12, $"{file} is {data.Width} × {data.Height} cells");
+            var needed = WorldLevelsScene.ViewHalfSize(data, aspect);
+            Assert.True(needed <= shown, $"{file} needs a view of {needed:F2} and the camera shows {shown:F2}");
+        }
+    }
+
+    [Fact]
     public void Every_world_s_trophy_limit_is_its_minimum_steps_plus_one_step_per_level()
     {
         foreach (var world in Catalogue.Worlds)

@@ -155,14 +155,18 @@ public class LevelContentTests
         Assert.Null(run.Board.GetTile(run.Board.GetPlayerPosition()));
     }
 
-    [Fact]
-    public void A_kind_still_to_come_cannot_be_built()
+    [Theory]
+    [MemberData(nameof(LevelFileTests.EveryKind), MemberType = typeof(LevelFileTests))]
+    public void Every_kind_of_the_game_is_built_as_its_class_and_loads(TileKind kind)
     {
         using var run = new LevelFixture();
-        var data = new LevelData { Source = File, Cells = [new LevelCell(TileKind.Torch, Vector2Int.Zero, 3)] };
+        var data = LevelFile.Parse(LevelFileTests.WithOne(TileKinds.Of(kind)), File).Level!;
 
-        var e = Assert.Throws<ArgumentException>(() => LevelContent.Build(data));
-        Assert.Contains("tile kind 'TorchTile' is not available yet", e.Message, StringComparison.Ordinal);
+        var builder = LevelContent.Build(data);
+        run.Load(builder);
+
+        Assert.Equal(TileKinds.Of(kind).ClassName, builder.Map[new Vector2Int(1, 0)].GetType().Name);
+        Assert.Empty(run.Logs.Messages(LogLevel.Error));
     }
 
     [Fact]

@@ -106,17 +106,55 @@ public class LevelFileTests
         Assert.Equal(line > 0 ? $"{File}:{line}: {fault.Message}" : $"{File}: {fault.Message}", fault.ToString());
     }
 
+    // The grid's rows are lines 4 and 5, the [tracks] lines start at line 9.
     [Theory]
-    [InlineData('i', "TorchTile")]
-    [InlineData('I', "IceBlockTile")]
-    [InlineData('o', "LoopDetectorTile")]
-    public void A_kind_still_to_come_is_refused_by_name_with_its_line(char symbol, string className)
+    [InlineData("track = 0,1 1,1 1,0 0,0\nblade = 0,1\nblade = 1,0", 11, "a second blade on the track of line 9; a track carries one")]
+    [InlineData("loop = 0,1 1,1 1,0", 9, "a loop needs at least four cells")]
+    [InlineData("loop = 0,1 1,1 1,0 0,0 0,-1", 9, "the loop's last cell (0, -1) and its first (0, 1) are not neighbours")]
+    [InlineData("track = 0,1 1,1\nblade = 1,1\ntrack = 1,0 0,0\nblade = 1,1", 12, "blade (1, 1) is not on the track above it")]
+    [InlineData("loop = 0,1 1,1 1,0 0,0\nblade = 0,0", 5, "a boulder cannot start on the blade at (0, 0)")]
+    public void A_track_holds_one_blade_and_a_loop_closes_on_its_first_cell(string tracks, int line, string message)
     {
-        var load = Parse(Good.Replace(" @cO", $" @c{symbol}{symbol}", StringComparison.Ordinal));
+        var load = Parse($"world = 2\nsolution = R\n[grid]\n==\n=&@\n[cells]\nat 0,0: boulder = true\n[tracks]\n{tracks}");
 
         Assert.Null(load.Level);
-        var fault = Assert.Single(load.Faults); // once per row, not per cell
-        Assert.Equal(new LevelFault(File, 8, $"tile kind '{className}' is not available yet"), fault);
+        Assert.Contains(new LevelFault(File, line, message), load.Faults);
+    }
+
+    [Fact]
+    public void A_loop_links_its_last_cell_on_to_its_first()
+    {
+        var load = Parse("world = 2\nsolution = R\n[grid]\n==\n=&@\n[tracks]\nloop = 0,1 1,1 1,0 0,0\nblade = 1,1");
+
+        Assert.Empty(load.Faults);
+        var track = Assert.Single(load.Level!.Tracks);
+        Assert.True(track.Closed);
+        Assert.Equal([new Vector2Int(1, 1)], track.Blades);
+    }
+
+    /// <summary>A small level with one tile of a kind at (1, 0), beside the start, with what the kind needs.</summary>
+    internal static string WithOne(TileKindInfo kind)
+    {
+        var needs = kind.Kind switch
+        {
+            TileKind.TimerButton => "at 1,0: timer = 1",
+            _ when kind.Keys.Contains(CellKeys.Direction) => "at 1,0: direction = Up",
+            _ => "",
+        };
+        var track = kind.OnTrack ? "track = 1,0" : "";
+        return $"world = 0\nsolution = R\n[grid]\n@{kind.Symbol}\n[cells]\n{needs}\n[tracks]\n{track}";
+    }
+
+    public static TheoryData<TileKind> EveryKind => [.. TileKinds.All.Where(k => k.Kind != TileKind.Start).Select(k => k.Kind)];
+
+    [Theory]
+    [MemberData(nameof(EveryKind))]
+    public void Every_character_of_the_legend_reads_as_its_kind(TileKind kind)
+    {
+        var load = Parse(WithOne(TileKinds.Of(kind)));
+
+        Assert.Empty(load.Faults);
+        Assert.Equal(kind, load.Level!.CellAt(new Vector2Int(1, 0))!.Kind);
     }
 
     [Theory]
@@ -137,7 +175,7 @@ public class LevelFileTests
     }
 
     [Fact]
-    public void The_fields_of_kinds_still_to_come_are_read_and_checked_already()
+    public void The_fields_of_the_switching_and_track_kinds_are_read_and_checked()
     {
         const string text = """
             world = 0
@@ -160,7 +198,7 @@ public class LevelFileTests
             blade = 1,0
             blade = 3,0
             """;
-        var faults = Parse(text).Faults.Where(f => !f.Message.Contains("not available yet", StringComparison.Ordinal)).ToList();
+        var faults = Parse(text).Faults.ToList();
 
         Assert.Equal(
         [

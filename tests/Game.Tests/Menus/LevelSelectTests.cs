@@ -328,4 +328,33 @@ public class LevelSelectTests : MenuTest
 
     private static int Progress(AchievementId id) =>
         SaveHolder.CurrentData.AchievementDatas().TryGetValue(id, out var data) ? data.Progress : 0;
+
+    [Fact]
+    public void A_world_or_level_not_yet_reached_shows_a_padlock_in_place_of_its_steps()
+    {
+        SaveHolder.UnlockLevel(0, 0);
+        SaveHolder.UnlockLevel(0, 1);
+        var parts = LoadMainMenu();
+        Menu.OpenWorldSelect();
+        Host.Step();
+        bool Shown(Transform t, string name) => t.Find(name)!.SceneObject.ActiveSelf;
+        var cards = parts.Selection.WorldButtons.Select(b => b.Transform).ToList();
+        Assert.Equal([false, true, true], cards.Select(c => Shown(c, "Lock")));
+        Assert.Equal([true, false, false], cards.Select(c => Shown(c, "Steps") && Shown(c, "Trophy slot")));
+
+        parts.Selection.WorldSelect.OpenWorld(0);
+        var entries = Entries(parts.Selection.WorldSelect).Take(3).Select(e => e.Transform).ToList();
+        Assert.Equal([false, false, true], entries.Select(e => Shown(e, "Lock")));
+        Assert.Equal([true, true, false], entries.Select(e => Shown(e, "Steps")));
+    }
+
+    [Theory]
+    [InlineData(0, true)]  // twelve levels: more than the window holds
+    [InlineData(2, false)] // two
+    public void Only_a_list_that_scrolls_shows_a_scroll_bar(int world, bool shown)
+    {
+        var select = OpenLevels(world);
+        Host.Step(2);
+        Assert.Equal(shown, select._scrollView!.VerticalScrollbar!.SceneObject.ActiveSelf);
+    }
 }

@@ -111,6 +111,18 @@ public abstract class MenuTest : IDisposable
         Host.Step();
     }
 
+    /// <summary>A click at a share of an element's width, halfway down.</summary>
+    protected void ClickAt(SceneObject target, float across)
+    {
+        var r = LayoutRect.Of(target).Rect;
+        Host.Input.MouseMove(r.X + r.Width * across, Screen.Height - (r.Y + r.Height / 2f));
+        Host.Step();
+        Host.Input.MouseDown();
+        Host.Step();
+        Host.Input.MouseUp();
+        Host.Step();
+    }
+
     protected void MoveMouseAside()
     {
         var p = Host.Mapper.Mouse.ScreenPosition;

@@ -244,12 +244,13 @@ public class MenuStateTests : MenuTest
     }
 
     [Fact]
-    public void Without_an_input_device_in_use_the_focus_is_left_as_it_is()
+    public void Before_any_input_device_is_used_the_first_shown_candidate_is_focused_as_for_keys()
     {
-        LoadMainMenu();
+        var parts = LoadMainMenu();
+        Assert.Equal(parts.PlayButton.SceneObject, Selected);
         Events.SetSelected(null);
         Host.Step(3);
-        Assert.Null(Selected);
+        Assert.Equal(parts.PlayButton.SceneObject, Selected);
     }
 
     // ------------------------------------------------------------------ helpers

@@ -83,8 +83,7 @@ public class MenuWalkTests : MenuTest
     {
         Host.Input.Connect(0, "Xbox 360 Controller");
         LoadMainMenu();
-        PadButton(GamepadButton.DPadDown); // the first press only brings the focus
-        Assert.Equal("Play", NameOf(Selected));
+        Assert.Equal("Play", NameOf(Selected)); // focused from the start, so the first press moves
         PadButton(GamepadButton.DPadDown);
         PadButton(GamepadButton.DPadDown);
         Assert.Equal("Settings", NameOf(Selected));
@@ -151,9 +150,84 @@ public class MenuWalkTests : MenuTest
 
         Click(game.Settings._backButtons[0]!.SceneObject);
         Assert.Equal(State.Menu, Menu.GetState());
-        Click(game.MenuButton.SceneObject);
+        Assert.False(game.MenuButton.SceneObject.ActiveInHierarchy); // only play shows it
+        Click(game.PauseMenu.Transform.Find("Resume")!.SceneObject);
         Assert.Equal(State.Gameplay, Menu.GetState());
         Assert.False(game.PauseMenu.ActiveSelf);
+        Assert.True(game.MenuButton.SceneObject.ActiveInHierarchy);
+    }
+
+    public static TheoryData<string> BothScenes => new() { MainMenuScene.Name, SceneLoadHelper.GameSceneName };
+
+    [Theory]
+    [MemberData(nameof(BothScenes))]
+    public void Mouse_alone_works_every_control_of_every_settings_tab(string scene)
+    {
+        var requested = new List<bool>();
+        Screen.FullScreenRequested = requested.Add;
+        try
+        {
+            var settings = scene == MainMenuScene.Name ? LoadMainMenu().Settings : null;
+            if (settings is null)
+            {
+                LoadGame();
+                settings = new MenuPanels.SettingsPanel { Panel = GameParts!.SettingsPanel, Settings = GameParts.Settings, FirstTab = null!, BackButton = null! };
+            }
+            MoveMouseAside();
+            Menu.OpenSettings();
+            Host.Step();
+            var panel = settings.Panel.Transform;
+            var s = settings.Settings;
+
+            // Sound: a click on a track sets the volume where it lands.
+            Click(panel.Find("Sound tab")!.SceneObject);
+            foreach (var (slider, key) in new[] { (s.masterSlider!, "Settings.Master"), (s.bgmSlider!, "Settings.BGM"), (s.sfxSlider!, "Settings.SFX"), (s.uiSlider!, "Settings.UiSfx") })
+            {
+                ClickAt(slider.SceneObject, 0.25f);
+                Assert.True(Math.Abs(Prefs.GetFloat(key) - 0.25f) < 0.05f, $"{key}: {Prefs.GetFloat(key)}");
+            }
+
+            // Graphics: every switch flips, full screen asks the window.
+            Click(panel.Find("Graphics tab")!.SceneObject);
+            Click(s.fullscreenToggle!.SceneObject);
+            Assert.Equal([true], requested);
+            foreach (var (toggle, key, was) in new[] { (s.postProcessingToggle!, Settings.PostProcessingKey, 1), (s.bloomToggle!, Settings.BloomKey, 0), (s.ssaoToggle!, Settings.SsaoKey, 0), (s.antiAliasingToggle!, Settings.AntiAliasingKey, 0) })
+            {
+                Click(toggle.SceneObject);
+                Assert.True(1 - was == Prefs.GetInt(key, was), key);
+                if (toggle == s.postProcessingToggle)
+                    Click(toggle.SceneObject); // back on, so the effects below can be used
+            }
+
+            // Game: the switches and the language.
+            Click(panel.Find("Game tab")!.SceneObject);
+            foreach (var (toggle, key, was) in new[] { (s.stepCounterToggle!, Settings.StepCounterKey, 0), (s.fpsDisplayToggle!, Settings.FpsDisplayKey, 0), (s.zoomToggle!, Settings.ZoomKey, 0), (s.showDpadToggle!, Settings.ShowDpadKey, 1) })
+            {
+                Click(toggle.SceneObject);
+                Assert.True(1 - was == Prefs.GetInt(key, was), key);
+            }
+            var dropdown = s.languageDropdown!;
+            Click(dropdown.SceneObject);
+            Assert.True(dropdown.IsExpanded);
+            Host.Step();
+            Click(dropdown.Items[dropdown.Options.IndexOf("Français")].SceneObject);
+            Assert.Equal("Français", LocalizationManager.CurrentLanguage);
+
+            // The row of buttons: the controls page and back, the reset, and back out of the settings.
+            Click(panel.Find("Controls")!.SceneObject);
+            Assert.Equal(State.Controls, Menu.GetState());
+            Click(Menu._controls!.Transform.Find("Back")!.SceneObject);
+            Assert.Equal(State.Settings, Menu.GetState());
+            Click(panel.Find("Reset")!.SceneObject);
+            Assert.Equal(0.8f, Prefs.GetFloat("Settings.Master"), 3);
+            Assert.Equal(0, Prefs.GetInt(Settings.StepCounterKey, 1));
+            Click(panel.Find("Back")!.SceneObject);
+            Assert.NotEqual(State.Settings, Menu.GetState());
+        }
+        finally
+        {
+            Screen.FullScreenRequested = null;
+        }
     }
 
     [Fact]
@@ -162,17 +236,33 @@ public class MenuWalkTests : MenuTest
         LoadMainMenu();
         var ui = Kestrove.Audio.AudioSystem.Instance!.UiSFX;
         List<string?> Played() => ui.activeAudioPlayers.Select(p => p.GetAudioAsset()?.Name).ToList();
-        Tap(Key.DownArrow); // focuses Play within the first second: silent
+        Tap(Key.DownArrow); // from Play to Worlds within the first second: silent
         Assert.Empty(Played());
 
         Host.StepSeconds(1f);
-        Tap(Key.DownArrow);
+        Tap(Key.UpArrow);
         Assert.Equal(["UiSelect"], Played());
-        Tap(Key.Enter);
+        Taps(Key.DownArrow, Key.Enter);
         Assert.Equal(State.WorldSelect, Menu.GetState());
-        Assert.Equal(["UiSelect", "UiClick", "UiSelect"], Played());
+        Assert.Equal(["UiSelect", "UiSelect", "UiClick", "UiSelect"], Played());
         Tap(Key.Escape);
         Assert.Contains("UiBack", Played());
+    }
+
+    [Fact]
+    public void Quit_sounds_its_click_and_shuts_down_at_the_frames_end_without_a_warning()
+    {
+        var parts = LoadMainMenu();
+        Host.StepSeconds(1.5f);
+        var quit = parts.MainPanel.Transform.Find("Quit")!.SceneObject;
+        Events.SetSelected(quit);
+
+        Host.Input.Tap(Key.Enter);
+        Host.Step();
+
+        Assert.True(Host.World.IsQuitting);
+        Assert.Contains(Logs.Messages(LogLevel.Info), m => m == "Quitting");
+        Assert.Empty(Logs.Messages(LogLevel.Warning));
     }
 
     [Fact]

@@ -89,7 +89,7 @@ public class InputViewTests : IDisposable
         Assert.Equal("InputButtonState: Down=True, Up=False, Hold=True", view.Submit.ToString());
         Assert.True(view.AnyButtonDown);
         Assert.Equal(new Vector2(1, 0), view.Movement.Raw);
-        Assert.True(view.Movement.Value.X is > 0f and < 1f); // keys ramp in
+        Assert.Equal(new Vector2(1, 0), view.Movement.Value); // a direction key counts in full in its first frame
         Assert.True(UiInput.Current.AnyButtonDown);
 
         _host.Step(4);
@@ -101,6 +101,7 @@ public class InputViewTests : IDisposable
         _host.Input.Release(Key.Enter).Release(Key.D);
         _host.Step();
         Assert.True(GameplayInput.Current.Submit.Up);
+        Assert.True(GameplayInput.Current.Movement.Value.X is > 0f and < 1f); // and falls back over a few
         Assert.True(UiInput.Current.AnyButtonAnyState);
         Assert.False(GameplayInput.Current.Submit.Hold);
 

@@ -25,7 +25,7 @@ public static class LevelContent
     {
         ArgumentNullException.ThrowIfNull(data);
         if (data.Cells.FirstOrDefault(c => TileTemplates.ClassOf(c.Kind) is null) is { } missing)
-            throw new ArgumentException($"{data.Source}: tile kind '{missing.Info.ClassName}' is not available yet.", nameof(data));
+            throw new ArgumentException($"{data.Source}: tile kind '{missing.Info.ClassName}' has no tile class.", nameof(data));
 
         var templates = TileTemplates.For(WorldPalette.For(data.World));
         var root = new SceneObject(data.Name);
@@ -66,6 +66,7 @@ public static class LevelContent
         }
 
         LevelWiring.ConnectButtons(data, built.GetValueOrDefault);
+        LevelWiring.ConnectTracks(data, built.GetValueOrDefault, track => templates.AddBlade(track));
 
         foreach (var fault in Verify(data, builder))
             Log.Error(fault.ToString());

@@ -111,12 +111,22 @@ public sealed class LevelCell
     public bool WaitForBounce { get; set; }
 }
 
-/// <summary>A blade track: its cells from first to last (each linked to the next) and the cells its blades start on.</summary>
+/// <summary>
+/// A blade track: its cells from first to last (each linked to the next; a closed track links its last cell back
+/// to its first) and the cell its blade starts on.
+/// </summary>
 public sealed class LevelTrack
 {
-    public LevelTrack(int line) => Line = line;
+    public LevelTrack(int line, bool closed = false)
+    {
+        Line = line;
+        Closed = closed;
+    }
 
     public int Line { get; }
+
+    /// <summary>The track is a loop: its last cell leads on to its first.</summary>
+    public bool Closed { get; }
 
     public List<Vector2Int> Cells { get; } = [];
 

@@ -214,7 +214,7 @@ public static class LevelFile
             var eq = text.IndexOf('=', StringComparison.Ordinal);
             if (eq > 0 && HeaderKeys.Contains(text[..eq].Trim().ToLowerInvariant()))
                 return $"'{text}' is not a grid row; the header's 'key = value' lines go before [grid]";
-            if (eq > 0 && text[..eq].Trim() is "track" or "blade")
+            if (eq > 0 && text[..eq].Trim() is "track" or "loop" or "blade")
                 return $"'{text}' is not a grid row; tracks go under [tracks]";
             return null;
         }
@@ -329,7 +329,6 @@ public static class LevelFile
                     continue;
                 }
                 width = Math.Max(width, text.Length);
-                var missing = new HashSet<TileKind>();
                 for (var x = 0; x < text.Length; x++)
                 {
                     var ch = text[x];
@@ -340,8 +339,6 @@ public static class LevelFile
                         Fault(line, $"unknown cell character '{Show(ch)}' in column {x + 1}");
                         continue;
                     }
-                    if (!info.Available && missing.Add(info.Kind))
-                        Fault(line, $"tile kind '{info.ClassName}' is not available yet");
                     var cell = new LevelCell(info.Kind, new Vector2Int(x, y), line);
                     switch (shorthand)
                     {
@@ -563,17 +560,16 @@ public static class LevelFile
         {
             var tracks = new List<LevelTrack>();
             var onTrack = new Dictionary<Vector2Int, LevelTrack>();
-            var blades = new HashSet<Vector2Int>();
             foreach (var (line, text) in _trackLines)
             {
-                if (!TrySplitPair(text, out var key, out var value) || key is not ("track" or "blade"))
+                if (!TrySplitPair(text, out var key, out var value) || key is not ("track" or "loop" or "blade"))
                 {
-                    Fault(line, $"expected 'track = x,y x,y ...' or 'blade = x,y', not '{text}'");
+                    Fault(line, $"expected 'track = x,y x,y ...', 'loop = x,y x,y ...' or 'blade = x,y', not '{text}'");
                     continue;
                 }
-                if (key == "track")
+                if (key is "track" or "loop")
                 {
-                    var track = new LevelTrack(line);
+                    var track = new LevelTrack(line, closed: key == "loop");
                     tracks.Add(track);
                     foreach (var token in value.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries))
                     {
@@ -592,14 +588,18 @@ public static class LevelFile
                     }
                     if (track.Cells.Count == 0)
                         Fault(line, "a track needs its cells");
+                    else if (track.Closed && track.Cells.Count < 4)
+                        Fault(line, "a loop needs at least four cells");
+                    else if (track.Closed && (track.Cells[0] - track.Cells[^1]).SqrMagnitude != 1)
+                        Fault(line, $"the loop's last cell {track.Cells[^1]} and its first {track.Cells[0]} are not neighbours");
                     continue;
                 }
                 if (!TryCell(value, out var at))
                     Fault(line, $"'{value}' is not a cell 'x,y'");
                 else if (tracks.Count == 0 || !tracks[^1].Cells.Contains(at))
                     Fault(line, $"blade {at} is not on the track above it");
-                else if (!blades.Add(at))
-                    Fault(line, $"a second blade on {at}");
+                else if (tracks[^1].Blades.Count > 0)
+                    Fault(line, $"a second blade on the track of line {tracks[^1].Line}; a track carries one");
                 else
                     tracks[^1].Blades.Add(at);
             }
@@ -607,6 +607,8 @@ public static class LevelFile
             {
                 if (cell.Info.OnTrack && !onTrack.ContainsKey(cell.Cell))
                     Fault(cell.Line, $"track tile {cell.Cell} is on no track");
+                if (cell.HasBoulder && onTrack.TryGetValue(cell.Cell, out var track) && track.Blades.Contains(cell.Cell))
+                    Fault(cell.Line, $"a boulder cannot start on the blade at {cell.Cell}");
             }
             return tracks;
         }

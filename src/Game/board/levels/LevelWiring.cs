@@ -34,6 +34,40 @@ public static class LevelWiring
             case SpikeTile spikes:
                 spikes.lethal = cell.Lethal;
                 break;
+            case TorchTile torch:
+                torch._lit = cell.Lit;
+                break;
+            case DartTrapTile dart:
+                dart.direction = cell.Direction ?? Direction.Up;
+                dart.shootDistance = cell.Distance;
+                dart.FaceDirection();
+                break;
+            case FlameTrapTile flame:
+                flame.direction = cell.Direction ?? Direction.Up;
+                flame.ClockWise = cell.Clockwise;
+                flame.ToggleRotates = cell.Rotates;
+                flame.active = cell.Active;
+                flame.FaceDirection();
+                break;
+            case WindTrapTile wind:
+                wind.direction = cell.Direction ?? Direction.Up;
+                wind.ClockWise = cell.Clockwise;
+                wind.FaceDirection();
+                break;
+            case PathTile track:
+                track.stopAtEnd = cell.StopAtEnd;
+                if (track is PathDoorTile trackDoor)
+                {
+                    trackDoor._enterable = cell.Open;
+                    trackDoor.UpdateDoorState();
+                }
+                if (track is PathTileButton trackButton)
+                {
+                    trackButton.isHoldButton = cell.Hold;
+                    trackButton.tint = cell.Tint;
+                    trackButton.ApplyTint();
+                }
+                break;
         }
     }
 
@@ -44,15 +78,50 @@ public static class LevelWiring
         ArgumentNullException.ThrowIfNull(tileAt);
         foreach (var cell in data.Cells)
         {
-            if (cell.Targets.Count == 0 || tileAt(cell.Cell) is not ToggleButton button)
+            if (cell.Targets.Count == 0)
                 continue;
-            button.connectedTiles.Clear();
-            foreach (var target in cell.Targets)
+            var targets = cell.Targets.Select(tileAt).OfType<Tile>();
+            switch (tileAt(cell.Cell))
             {
-                if (tileAt(target) is { } tile)
-                    button.connectedTiles.Add(tile);
+                case ToggleButton button:
+                    button.connectedTiles = [.. targets];
+                    button.TintConnected();
+                    break;
+                case PathTileButton trackButton:
+                    trackButton.connectedTiles = [.. targets];
+                    trackButton.TintConnected();
+                    break;
             }
-            button.TintConnected();
+        }
+    }
+
+    /// <summary>
+    /// Links each track's cells to the next and the previous (a loop's last cell to its first), puts its blade on
+    /// its cell and shows every cell's groove.
+    /// </summary>
+    public static void ConnectTracks(LevelData data, Func<Vector2Int, Tile?> tileAt, Action<PathTile> addBlade)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentNullException.ThrowIfNull(tileAt);
+        ArgumentNullException.ThrowIfNull(addBlade);
+        foreach (var track in data.Tracks)
+        {
+            var cells = track.Cells.Select(tileAt).OfType<PathTile>().ToList();
+            for (var i = 0; i < cells.Count; i++)
+            {
+                cells[i].nextTile = i + 1 < cells.Count ? cells[i + 1] : track.Closed ? cells[0] : null;
+                cells[i].prevTile = i > 0 ? cells[i - 1] : track.Closed ? cells[^1] : null;
+            }
+            foreach (var blade in track.Blades)
+            {
+                if (tileAt(blade) is PathTile cell)
+                {
+                    addBlade(cell);
+                    (cell as PathDoorTile)?.UpdateDoorState();
+                }
+            }
+            foreach (var cell in cells)
+                cell.UpdateTrack();
         }
     }
 }

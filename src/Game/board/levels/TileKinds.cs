@@ -59,14 +59,13 @@ public static class CellKeys
 }
 
 /// <summary>
-/// What a level file knows of a tile kind: its grid character, its class, whether the game has it yet, the
-/// attribute keys it takes beyond the common ones, and the roles the loader checks (button targets, tracks).
+/// What a level file knows of a tile kind: its grid character, its class, the attribute keys it takes beyond the
+/// common ones, and the roles the loader checks (button targets, tracks).
 /// </summary>
 public sealed record TileKindInfo(
     TileKind Kind,
     char Symbol,
     string ClassName,
-    bool Available,
     string[] Keys,
     bool Toggleable = false,
     bool Button = false,
@@ -85,33 +84,33 @@ public static class TileKinds
 
     public static readonly IReadOnlyList<TileKindInfo> All =
     [
-        new(TileKind.Solid, '.', "SolidTile", true, []),
-        new(TileKind.Start, '@', "StartTile", true, []),
-        new(TileKind.Wall, '#', "WallTile", true, []),
-        new(TileKind.Finish, 'F', "FinishTile", true, [CellKeys.Open]),
-        new(TileKind.Treasure, 'T', "TreasureTile", true, [CellKeys.Open]),
-        new(TileKind.Danger, 'D', "DangerTile", true, []),
-        new(TileKind.Lava, 'L', "LavaTile", true, []),
-        new(TileKind.Floor, 'x', "FloorTile", true, []),
-        new(TileKind.Glide, 'g', "GlideTile", true, []),
-        new(TileKind.GlideCrumble, 'G', "GlideCrumbleTile", true, []),
-        new(TileKind.Spring, 'j', "JumpTile", true, [CellKeys.WaitForBounce]),
-        new(TileKind.ToggleButton, 'b', "ToggleButton", true, ButtonKeys, Button: true),
-        new(TileKind.HoldButton, 'h', "HoldButton", true, ButtonKeys, Button: true),
-        new(TileKind.TimerButton, 't', "TimerButton", true, [.. ButtonKeys, CellKeys.Timer], Button: true),
-        new(TileKind.Door, 'd', "DoorTile", true, [CellKeys.Open, CellKeys.Presses], Toggleable: true),
-        new(TileKind.Spikes, 's', "SpikeTile", true, [CellKeys.Lethal], Toggleable: true),
-        new(TileKind.Torch, 'i', "TorchTile", false, [CellKeys.Lit], Toggleable: true),
-        new(TileKind.IceBlock, 'I', "IceBlockTile", false, []),
-        new(TileKind.DartTrap, 'a', "DartTrapTile", false, [CellKeys.Direction, CellKeys.Distance], Toggleable: true),
-        new(TileKind.FlameTrap, 'f', "FlameTrapTile", false,
+        new(TileKind.Solid, '.', "SolidTile", []),
+        new(TileKind.Start, '@', "StartTile", []),
+        new(TileKind.Wall, '#', "WallTile", []),
+        new(TileKind.Finish, 'F', "FinishTile", [CellKeys.Open]),
+        new(TileKind.Treasure, 'T', "TreasureTile", [CellKeys.Open]),
+        new(TileKind.Danger, 'D', "DangerTile", []),
+        new(TileKind.Lava, 'L', "LavaTile", []),
+        new(TileKind.Floor, 'x', "FloorTile", []),
+        new(TileKind.Glide, 'g', "GlideTile", []),
+        new(TileKind.GlideCrumble, 'G', "GlideCrumbleTile", []),
+        new(TileKind.Spring, 'j', "JumpTile", [CellKeys.WaitForBounce]),
+        new(TileKind.ToggleButton, 'b', "ToggleButton", ButtonKeys, Button: true),
+        new(TileKind.HoldButton, 'h', "HoldButton", ButtonKeys, Button: true),
+        new(TileKind.TimerButton, 't', "TimerButton", [.. ButtonKeys, CellKeys.Timer], Button: true),
+        new(TileKind.Door, 'd', "DoorTile", [CellKeys.Open, CellKeys.Presses], Toggleable: true),
+        new(TileKind.Spikes, 's', "SpikeTile", [CellKeys.Lethal], Toggleable: true),
+        new(TileKind.Torch, 'i', "TorchTile", [CellKeys.Lit], Toggleable: true),
+        new(TileKind.IceBlock, 'I', "IceBlockTile", []),
+        new(TileKind.DartTrap, 'a', "DartTrapTile", [CellKeys.Direction, CellKeys.Distance], Toggleable: true),
+        new(TileKind.FlameTrap, 'f', "FlameTrapTile",
             [CellKeys.Direction, CellKeys.Clockwise, CellKeys.Rotates, CellKeys.Active], Toggleable: true),
-        new(TileKind.WindTrap, 'w', "WindTrapTile", false, [CellKeys.Direction, CellKeys.Clockwise], Toggleable: true),
-        new(TileKind.Track, '=', "PathTile", false, [CellKeys.StopAtEnd], OnTrack: true),
-        new(TileKind.TrackDoor, '%', "PathDoorTile", false, [CellKeys.StopAtEnd, CellKeys.Open], Toggleable: true, OnTrack: true),
-        new(TileKind.TrackButton, '&', "PathTileButton", false,
+        new(TileKind.WindTrap, 'w', "WindTrapTile", [CellKeys.Direction, CellKeys.Clockwise], Toggleable: true),
+        new(TileKind.Track, '=', "PathTile", [CellKeys.StopAtEnd], OnTrack: true),
+        new(TileKind.TrackDoor, '%', "PathDoorTile", [CellKeys.StopAtEnd, CellKeys.Open], Toggleable: true, OnTrack: true),
+        new(TileKind.TrackButton, '&', "PathTileButton",
             [CellKeys.StopAtEnd, CellKeys.Tint, CellKeys.Targets, CellKeys.Hold], Button: true, OnTrack: true),
-        new(TileKind.LoopDetector, 'o', "LoopDetectorTile", false, []),
+        new(TileKind.LoopDetector, 'o', "LoopDetectorTile", []),
     ];
 
     /// <summary>Grid characters that stand for a kind with something on it or a field set.</summary>

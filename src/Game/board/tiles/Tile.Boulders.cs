@@ -33,8 +33,8 @@ public abstract partial class Tile
         {
             arrival = _destroyBoulderCallback ??= (_, b, _) => DestroyBoulder(b);
         }
-        // Blades on their track refuse boulders as well; they join here with their kind.
-        else if (!target.Enterable || target.hasBoulder || target is FinishTile || target is SpikeTile { lethal: true })
+        else if (!target.Enterable || target.hasBoulder || target is PathTile { HasBlade: true } || target is FinishTile
+            || target is SpikeTile { lethal: true })
         {
             boulder.GetComponent<BoulderFx>()?.BlockedFx();
             return false;

@@ -322,6 +322,14 @@ public abstract partial class Tile : Component
     private void StartCoinAnimation(bool rising)
     {
         _coinAnimRising = rising;
+        // A level put back while it is no longer shown (the history replayed after the camera left) has nothing
+        // to animate: its coin goes straight to where it belongs.
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            _coinMoving = false;
+            coinObject!.Transform.Position = CoinRestPoint(rising ? CoinHighHeight : CoinLowHeight);
+            return;
+        }
         _coinMoving = true;
         _coinAnimHandle = StartRoutine(rising ? AnimateCoinUp() : AnimateCoinDown());
     }

@@ -4,15 +4,32 @@ using Tiles;
 using Vellowick.Engine;
 
 /// <summary>
-/// Turns the character's model smoothly towards its facing, which the board announces with every step, turn
-/// and state change, and shows what the glide and spring tiles announce: streaks behind the character while it
-/// glides, a squash at every spring bounce. The other poses of the model come with the engine's animator; until
-/// then the turn alone tells the facing.
+/// Shows what the board says the character does: it turns the model smoothly towards its facing and drives the
+/// model's animator through named parameters from the board's animation event and the events of the glide and
+/// spring tiles. Walking steps alternate between two step triggers; a stumble trips at most once a second unless
+/// its state or facing changed; a push is triggered only when the pushing starts. While the level stands complete
+/// the model cheers.
 /// </summary>
 public sealed class CharacterVisual3D : Component
 {
-    /// <summary>How long the squash of a spring bounce lasts, in seconds.</summary>
-    private const float SquashDuration = 0.25f;
+    /// <summary>Seconds between two trips while the character keeps stumbling the same way.</summary>
+    public const float StumbleRepeatThreshold = 1.0f;
+
+    /// <summary>The animator's playback speed: the poses are made for it.</summary>
+    public const float PlaybackSpeed = 5f;
+
+    public const string Reset = "Reset";
+    public const string Step1 = "Step1";
+    public const string Step2 = "Step2";
+    public const string Trip = "Trip";
+    public const string Push = "Push";
+    public const string Gliding = "Gliding";
+    public const string Falling = "Falling";
+    public const string SpringJump = "SpringJump";
+    public const string Victory = "Victory";
+
+    /// <summary>The model's animator; found on the object or below when not set.</summary>
+    public Animator? _animator;
 
     /// <summary>Turning speed towards the facing, degrees per second.</summary>
     public float _rotationSpeed = 100f;
@@ -20,27 +37,29 @@ public sealed class CharacterVisual3D : Component
     /// <summary>Shown while the character glides.</summary>
     public SceneObject? glideStreaks;
 
+    /// <summary>The board whose level the character plays; its completion shows as the cheer.</summary>
+    public Board? board;
+
+    private float _lastStumbleTime = float.NegativeInfinity;
+    private bool _alternateStep;
     private Vector3 _targetLookDirection = Vector3.UnitZ;
-    private Vector3 _restScale = Vector3.One;
-    private float _squash = 1f;
 
     /// <summary>The facing being turned to.</summary>
     public Vector3 TargetLookDirection => _targetLookDirection;
 
     /// <summary>The glide pose is on (between a glide start and its stop).</summary>
-    public bool Gliding { get; private set; }
+    public bool IsGliding => _animator.IsAlive() && _animator.GetBool(Gliding);
 
     /// <summary>How many spring bounces the model has shown.</summary>
     public int SpringJumps { get; private set; }
 
-    protected override void OnCreated()
-    {
-        _restScale = Transform.LocalScale;
-        ShowGlide();
-    }
-
     protected override void OnEnabled()
     {
+        if (!_animator.IsAlive())
+        {
+            _animator = GetComponentInChildren<Animator>(includeInactive: true);
+            Log.Warning($"{Name}: _animator not set");
+        }
         Board.OnAnimateDirection += OnAnimateDirection;
         JumpTile.OnAnimateDirection += OnAnimateDirection;
         JumpTile.OnSpringJump += OnSpringJump;
@@ -48,6 +67,8 @@ public sealed class CharacterVisual3D : Component
         GlideCrumbleTile.OnGlideStart += OnGlideStart;
         GlideTile.OnGlideStop += OnGlideEnd;
         GlideCrumbleTile.OnGlideStop += OnGlideEnd;
+        if (_animator.IsAlive())
+            _animator.Speed = PlaybackSpeed;
     }
 
     protected override void OnDisabled()
@@ -63,35 +84,82 @@ public sealed class CharacterVisual3D : Component
 
     public void OnAnimateDirection(Direction direction, Board.PlayerState playerState, bool animationChanged)
     {
-        _ = animationChanged;
         _targetLookDirection = GetMoveDirection(direction);
-        // A character that stands is not gliding, whatever ended its move.
-        if (playerState == Board.PlayerState.Standing && Gliding)
-            OnGlideEnd();
+        switch (playerState)
+        {
+            case Board.PlayerState.Standing:
+                ResetAnims();
+                break;
+            case Board.PlayerState.Stumbling:
+                if (animationChanged || Time.Now >= _lastStumbleTime + StumbleRepeatThreshold)
+                {
+                    SetTrigger(Trip);
+                    _lastStumbleTime = Time.Now;
+                }
+                break;
+            case Board.PlayerState.Pushing:
+                if (animationChanged)
+                    SetTrigger(Push);
+                SetBool(Gliding, false);
+                break;
+            case Board.PlayerState.Walking:
+                SetTrigger(_alternateStep ? Step1 : Step2);
+                _alternateStep = !_alternateStep;
+                break;
+            case Board.PlayerState.Falling:
+                SetBool(Falling, true);
+                break;
+            case Board.PlayerState.Gliding:
+                // The glide pose follows the glide tiles' own events.
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(playerState), playerState, null);
+        }
+    }
+
+    public void ResetAnims()
+    {
+        SetBool(Falling, false);
+        SetBool(Gliding, false);
+        SetTrigger(Reset);
     }
 
     public void OnGlideStart()
     {
-        Gliding = true;
-        ShowGlide();
+        SetBool(Gliding, true);
+        ShowGlide(true);
     }
 
     public void OnGlideEnd()
     {
-        Gliding = false;
-        ShowGlide();
+        SetBool(Gliding, false);
+        ShowGlide(false);
     }
 
     public void OnSpringJump()
     {
         SpringJumps++;
-        _squash = 0f;
+        SetTrigger(SpringJump);
     }
 
-    private void ShowGlide()
+    private void SetTrigger(string name)
+    {
+        if (_animator.IsAlive())
+            _animator.SetTrigger(name);
+    }
+
+    private void SetBool(string name, bool value)
+    {
+        if (_animator.IsAlive())
+            _animator.SetBool(name, value);
+        if (name == Gliding && !value)
+            ShowGlide(false);
+    }
+
+    private void ShowGlide(bool on)
     {
         if (glideStreaks.IsAlive())
-            glideStreaks.SetActive(Gliding);
+            glideStreaks.SetActive(on);
     }
 
     protected override void OnUpdate()
@@ -104,16 +172,10 @@ public sealed class CharacterVisual3D : Component
             ? target
             : Rotations.SlerpUnclamped(current, target, MathF.Min(1f, _rotationSpeed * Time.DeltaTime / angle));
 
-        if (_squash < 1f)
-        {
-            _squash = MathF.Min(1f, _squash + Time.DeltaTime / SquashDuration);
-            // Squat as the bounce begins, stretch a little on the way up, then the rest shape.
-            var s = MathF.Sin(_squash * MathF.PI);
-            var height = _squash < 0.4f ? 1f - 0.22f * MathF.Sin(_squash / 0.4f * MathF.PI) : 1f + 0.08f * s;
-            Transform.LocalScale = new Vector3(_restScale.X / MathF.Sqrt(height), _restScale.Y * height, _restScale.Z / MathF.Sqrt(height));
-            if (_squash >= 1f)
-                Transform.LocalScale = _restScale;
-        }
+        // The cheer: the level stands complete and the character alive on its exit.
+        var cheering = board.IsAlive() && board.Completed && !board.Dead;
+        if (_animator.IsAlive() && _animator.GetBool(Victory) != cheering)
+            _animator.SetBool(Victory, cheering);
     }
 
     /// <summary>The world direction a move faces.</summary>
@@ -137,107 +199,5 @@ public sealed class CharacterVisual3D : Component
             return v.Z > 0f ? Direction.Up : Direction.Down;
         Log.Error($"No Direction case for {v}");
         return Direction.Up;
-    }
-}
-
-/// <summary>The character and the secret coin, built from primitives.</summary>
-public static class CharacterModel
-{
-    private static readonly Color Coat = Colours.Coat;
-    private static readonly Color Skin = new(0.96f, 0.78f, 0.6f);
-    private static readonly Color Nose = new(0.93f, 0.62f, 0.48f);
-    private static readonly Color Eye = new(0.08f, 0.07f, 0.1f);
-    private static readonly Color Hat = new(0.33f, 0.21f, 0.12f);
-    private static readonly Color Band = Colours.Gold;
-    private static readonly Color Pack = new(0.45f, 0.33f, 0.2f);
-    private static readonly Color StreakColor = new(0.86f, 0.96f, 1f, 0.9f);
-
-    /// <summary>How fast the model turns to a new facing: a quarter turn in an eighth of a second.</summary>
-    public const float TurnSpeed = 720f;
-
-    /// <summary>
-    /// A compact explorer facing +z: a coat, a head with eyes and a nose, a hat whose brim juts forward and a pack
-    /// on the back, so the facing reads from any side.
-    /// </summary>
-    public static SceneObject CreateTemplate() => Build(SceneObject.CreateTemplate("Player"));
-
-    /// <summary>The character as a live object (for a board that has no template).</summary>
-    public static SceneObject Create() => Build(new SceneObject("Player"));
-
-    private static SceneObject Build(SceneObject player)
-    {
-        var body = Primitives.Create(PrimitiveShape.Capsule, "Body", Coat, player);
-        body.Transform.LocalPosition = new Vector3(0f, 0.27f, 0f);
-        body.Transform.LocalScale = new Vector3(0.78f, 0.5f, 0.7f);
-        var belt = Primitives.Create(PrimitiveShape.Cylinder, "Belt", Hat, player);
-        belt.Transform.LocalPosition = new Vector3(0f, 0.24f, 0f);
-        belt.Transform.LocalScale = new Vector3(0.39f, 0.05f, 0.34f);
-
-        var head = Primitives.Create(PrimitiveShape.Sphere, "Head", Skin, player);
-        head.Transform.LocalPosition = new Vector3(0f, 0.66f, 0f);
-        head.Transform.LocalScale = new Vector3(0.34f, 0.32f, 0.32f);
-        var nose = Primitives.Create(PrimitiveShape.Sphere, "Nose", Nose, player);
-        nose.Transform.LocalPosition = new Vector3(0f, 0.63f, 0.17f);
-        nose.Transform.LocalScale = new Vector3(0.09f, 0.08f, 0.1f);
-        foreach (var side in new[] { -1f, 1f })
-        {
-            var eye = Primitives.Create(PrimitiveShape.Sphere, "Eye", Eye, player);
-            eye.Transform.LocalPosition = new Vector3(side * 0.075f, 0.7f, 0.145f);
-            eye.Transform.LocalScale = new Vector3(0.055f, 0.065f, 0.04f);
-        }
-
-        var brim = Primitives.Create(PrimitiveShape.Cylinder, "Brim", Hat, player);
-        brim.Transform.LocalPosition = new Vector3(0f, 0.8f, 0.04f);
-        brim.Transform.LocalScale = new Vector3(0.46f, 0.025f, 0.5f);
-        var crown = Primitives.Create(PrimitiveShape.Cylinder, "Crown", Hat, player);
-        crown.Transform.LocalPosition = new Vector3(0f, 0.87f, -0.01f);
-        crown.Transform.LocalScale = new Vector3(0.26f, 0.13f, 0.26f);
-        var band = Primitives.Create(PrimitiveShape.Cylinder, "HatBand", Band, player);
-        band.Transform.LocalPosition = new Vector3(0f, 0.83f, -0.01f);
-        band.Transform.LocalScale = new Vector3(0.27f, 0.03f, 0.27f);
-
-        var pack = Primitives.Create(PrimitiveShape.Cube, "Pack", Pack, player);
-        pack.Transform.LocalPosition = new Vector3(0f, 0.36f, -0.17f);
-        pack.Transform.LocalScale = new Vector3(0.24f, 0.26f, 0.1f);
-
-        var streaks = BuildGlideStreaks(player);
-        player.AddComponent<CharacterVisual3D>(v =>
-        {
-            v._rotationSpeed = TurnSpeed;
-            v.glideStreaks = streaks;
-        });
-        return player;
-    }
-
-    /// <summary>Pale streaks trailing behind the character (-z) at its feet, shown while it glides.</summary>
-    private static SceneObject BuildGlideStreaks(SceneObject player)
-    {
-        var streaks = player.CreateChild("GlideStreaks");
-        var lanes = new[] { (-0.24f, 0.08f, 0.5f), (0.24f, 0.12f, 0.42f), (-0.1f, 0.34f, 0.34f), (0.12f, 0.26f, 0.46f) };
-        foreach (var (x, y, length) in lanes)
-        {
-            var streak = Primitives.Create(PrimitiveShape.Cube, "Streak", StreakColor, streaks, ShaderKind.Transparent);
-            streak.Transform.LocalPosition = new Vector3(x, y, -0.3f - length / 2f);
-            streak.Transform.LocalScale = new Vector3(0.045f, 0.045f, length);
-            streak.GetComponent<Renderer>()!.CastShadows = false;
-        }
-        streaks.SetActive(false);
-        return streaks;
-    }
-
-    /// <summary>The secret coin: a wide coin with a star on both faces; the board gives it its dark colours.</summary>
-    public static SceneObject CreateSecretCoin(bool template = false)
-    {
-        var coin = template ? SceneObject.CreateTemplate("SecretCoin") : new SceneObject("SecretCoin");
-        var face = Primitives.Create(PrimitiveShape.Cylinder, "Face", WorldPalette.Gold, coin);
-        face.Transform.LocalScale = new Vector3(0.42f, 0.07f, 0.42f);
-        for (var i = 0; i < 2; i++)
-        {
-            var star = Primitives.Create(PrimitiveShape.Cube, "Star", WorldPalette.Gold, face);
-            star.Transform.LocalScale = new Vector3(0.45f, 1.3f, 0.45f);
-            star.Transform.LocalRotation = Rotations.Euler(0f, 45f * i, 0f);
-        }
-        face.AddComponent<CoinSpin>(s => s.speed = 0.5f);
-        return coin;
     }
 }

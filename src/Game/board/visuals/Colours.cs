@@ -70,4 +70,23 @@ public static class Colours
     public static readonly Color MenuRow = new(0.05f, 0.14f, 0.12f, 0.45f);
     public static readonly Color MenuEntryFace = new(0.08f, 0.19f, 0.16f);
     public static readonly Color MenuTrack = new(0.05f, 0.12f, 0.1f, 0.9f);
+
+    // Fire and ice: torch and dart flames, flame traps' jets, the scorch they leave, the ice blocks' body.
+    public static readonly Color FlameCore = new(1f, 0.93f, 0.55f);
+    public static readonly Color FlameOuter = new(1f, 0.52f, 0.12f);
+    public static readonly Color FlameGlow = new(0.9f, 0.42f, 0.08f);
+    public static readonly Color Ash = new(0.42f, 0.4f, 0.38f);
+    public static readonly Color Charcoal = new(0.16f, 0.14f, 0.13f);
+    public static readonly Color Scorch = new(0.1f, 0.08f, 0.07f, 0.55f);
+    public static readonly Color IceBody = new(0.72f, 0.9f, 1f, 0.5f);
+    public static readonly Color IceEdge = new(0.92f, 0.98f, 1f, 0.7f);
+    public static readonly Color Pilot = new(0.35f, 0.6f, 1f);
+
+    // Blades: the saw's steel and the marker of the cell a blade moves to next.
+    public static readonly Color Steel = new(0.82f, 0.84f, 0.88f);
+    public static readonly Color BladeHint = new(0.95f, 0.25f, 0.18f, 0.85f);
+
+    // Wind: its streaks and the lit runes of a fan.
+    public static readonly Color WindStreak = new(0.97f, 0.99f, 1f, 0.8f);
+    public static readonly Color RuneLit = new(0.45f, 1f, 0.92f);
 }

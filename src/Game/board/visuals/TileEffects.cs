@@ -16,6 +16,9 @@ public sealed class CoinSpin : Component
     /// <summary>Swings per second.</summary>
     public float speed = 0.35f;
 
+    /// <summary>Holds the coin still where it is (frozen in a block of ice).</summary>
+    public bool Frozen;
+
     private float _phase;
 
     protected override void OnCreated() => Apply();
@@ -29,6 +32,8 @@ public sealed class CoinSpin : Component
 
     protected override void OnUpdate()
     {
+        if (Frozen)
+            return;
         _phase = (_phase + speed * Time.DeltaTime) % 1f;
         Apply();
     }

@@ -42,6 +42,29 @@ public static class TileSounds
             case SpikeTile when tile.GetComponent<TileSpike>() is { } spikes:
                 spikes.ToggleSound = SoundCatalogue.Get("SpikeRaise");
                 break;
+            case TorchTile torch:
+                torch.SetTorchLoop(SoundCatalogue.Get<LoopAudioAsset>("TorchLoop"));
+                break;
+            case FlameTrapTile flame:
+                flame._flamethrowerLoop = SoundCatalogue.Get<LoopAudioAsset>("FlameLoop");
+                break;
+            case PathTile track:
+                track._bladeLoop = SoundCatalogue.Get<LoopAudioAsset>("BladeLoop");
+                if (track is PathTileButton)
+                    tile.stepOnSound = SoundCatalogue.Get("ButtonPress");
+                break;
+            case WindTrapTile wind:
+                wind._pushSound = SoundCatalogue.Get("WindPush");
+                break;
+            case DartTrapTile dart:
+                dart._shootSound = SoundCatalogue.Get("DartShoot");
+                dart._stoneImpact = SoundCatalogue.Get("DartHitStone");
+                dart._fleshImpact = SoundCatalogue.Get("DartHitFlesh");
+                dart._iceImpact = SoundCatalogue.Get("DartHitIce");
+                if (dart.dartPrefab.IsAlive() && dart.dartPrefab.GetComponentInChildren<Arrow>(includeInactive: true) is { } arrow
+                    && !arrow._lightSound.IsAlive())
+                    arrow._lightSound = SoundCatalogue.Get("DartLight");
+                break;
         }
         if (tile.GetComponentInChildren<DoorAnimator>(includeInactive: true) is { } exit)
             exit._openSfx = SoundCatalogue.Get("DoorOpen");

@@ -54,7 +54,7 @@ public sealed partial class TileTemplates
         return templates;
     }
 
-    /// <summary>The tile class that stands for a kind the game has.</summary>
+    /// <summary>The tile class that stands for a kind.</summary>
     public static Type? ClassOf(TileKind kind) => kind switch
     {
         TileKind.Solid => typeof(SolidTile),
@@ -73,6 +73,15 @@ public sealed partial class TileTemplates
         TileKind.TimerButton => typeof(TimerButton),
         TileKind.Door => typeof(DoorTile),
         TileKind.Spikes => typeof(SpikeTile),
+        TileKind.Torch => typeof(TorchTile),
+        TileKind.IceBlock => typeof(IceBlockTile),
+        TileKind.DartTrap => typeof(DartTrapTile),
+        TileKind.FlameTrap => typeof(FlameTrapTile),
+        TileKind.WindTrap => typeof(WindTrapTile),
+        TileKind.Track => typeof(PathTile),
+        TileKind.TrackDoor => typeof(PathDoorTile),
+        TileKind.TrackButton => typeof(PathTileButton),
+        TileKind.LoopDetector => typeof(LoopDetectorTile),
         _ => null,
     };
 
@@ -125,7 +134,7 @@ public sealed partial class TileTemplates
 
     private SceneObject BuildTile(TileKind kind)
     {
-        var type = ClassOf(kind) ?? throw new NotSupportedException($"Tile kind '{TileKinds.Of(kind).ClassName}' is not available yet.");
+        var type = ClassOf(kind) ?? throw new NotSupportedException($"Tile kind '{TileKinds.Of(kind).ClassName}' has no tile class.");
         var root = SceneObject.CreateTemplate(TileKinds.Of(kind).ClassName);
 
         SceneObject? lid = null;
@@ -159,6 +168,10 @@ public sealed partial class TileTemplates
             case TileKind.Floor or TileKind.Glide or TileKind.GlideCrumble or TileKind.Spring or TileKind.ToggleButton
                 or TileKind.HoldButton or TileKind.TimerButton or TileKind.Door or TileKind.Spikes:
                 wire = BuildMechanism(kind, root, block);
+                break;
+            case TileKind.Torch or TileKind.IceBlock or TileKind.DartTrap or TileKind.FlameTrap or TileKind.WindTrap
+                or TileKind.Track or TileKind.TrackDoor or TileKind.TrackButton or TileKind.LoopDetector:
+                wire = BuildHazard(kind, root, block);
                 break;
             default:
                 BuildFloorBlock(block, Palette.Floor);
@@ -330,7 +343,7 @@ public sealed partial class TileTemplates
         var portal = Primitives.Create(PrimitiveShape.Cube, "Portal", Palette.ExitGlow, glow);
         portal.Transform.LocalPosition = new Vector3(0f, 0.41f, 0.12f);
         portal.Transform.LocalScale = new Vector3(0.52f, 0.8f, 0.03f);
-        foreach (var r in glow.GetComponentsInChildren<Renderer>())
+        foreach (var r in glow.GetComponentsInChildren<Renderer>(includeInactive: true))
             r.CastShadows = false;
 
         AddExitDoor(root, slab);

@@ -100,8 +100,16 @@ public sealed class GameLevelController : Component
     }
 
     /// <summary>A panel is shown or a level change runs: restart and undo are refused.</summary>
-    public bool CannotReload =>
-        IsShown(menu) || IsShown(worldSelect) || IsShown(levelSelect) || IsShown(settings) || animatingLevel > 0;
+    public bool CannotReload => MenuPanelShown || animatingLevel > 0;
+
+    /// <summary>
+    /// Play is on screen: the playing menu state, no menu panel (the controls page included) and no intro or
+    /// outro. The controls that only play needs show only then.
+    /// </summary>
+    public bool InPlay =>
+        !MenuPanelShown && !IntroOutroRunning && MenuController.Instance is var m && m.GetState() == MenuController.UiState.Gameplay && !m.IsControlsScreenOpen;
+
+    private bool MenuPanelShown => IsShown(menu) || IsShown(worldSelect) || IsShown(levelSelect) || IsShown(settings);
 
     /// <summary>The character's input is read only while this does not hold.</summary>
     public bool Paused =>
@@ -369,11 +377,16 @@ public sealed class GameLevelController : Component
                 ReloadBoard();
                 return;
             }
+            // In a sub-menu the cancel is its back button's: one step back, not the pause key that shares it.
+            var menuController = _menuController.IsAlive() ? _menuController : MenuController.Instance;
+            if (menuController.WentBackThisFrame || IsShown(worldSelect) || IsShown(levelSelect) || IsShown(settings) || menuController.IsControlsScreenOpen)
+                return;
             if (IsShown(menu))
             {
-                Hide(menu);
+                // Play resumes as from the menu's own button, so the overlay is shown again.
                 Hide(worldSelect);
                 Hide(settings);
+                menuController.ChangeState(MenuController.UiState.Gameplay, addBack: false);
                 return;
             }
         }

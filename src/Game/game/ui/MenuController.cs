@@ -40,6 +40,7 @@ public class MenuController : Component
 
     private UiState _uiState = UiState.Menu;
     private List<UiState> _prevState;
+    private long _backFrame = -1;
 
     internal SceneObject? _main;
     internal SceneObject? _worldSelect;
@@ -96,9 +97,13 @@ public class MenuController : Component
         FocusFirstCandidate();
     }
 
+    /// <summary>Whether <see cref="Back"/> ran in this frame: a cancel that a panel took as its back step is used up.</summary>
+    public bool WentBackThisFrame => _backFrame == Time.FrameCount;
+
     public void Back()
     {
         Log.Info("Back");
+        _backFrame = Time.FrameCount;
         if (_prevState.Count > 0)
         {
             ChangeState(_prevState[^1], addBack: false);
@@ -154,7 +159,8 @@ public class MenuController : Component
     public void ExitGame()
     {
         Log.Info("Quitting");
-        World.Current.Quit();
+        // At the frame's end, so the button's own sound and the rest of the frame still find everything alive.
+        World.Current.RequestQuit();
     }
 
     public void ReloadLevel() => GameLevelController.Instance.ReloadBoard();
@@ -201,10 +207,9 @@ public class MenuController : Component
     {
         if (!MonoSingleton<InputManager>.HasInstance() || InputManager.Instance is not { } input)
             return;
+        // Before any device is used the focus is shown as for keys, so the first key press already moves it.
         var controller = input.CurrentActiveController;
-        if (controller is null)
-            return;
-        if (controller.Type == Vellowick.Engine.Input.ControllerType.Mouse)
+        if (controller is not null && controller.Type == Vellowick.Engine.Input.ControllerType.Mouse)
         {
             if (input.EventSystem.CurrentSelected is not null || input.EventSystem.FirstSelected is not null)
                 input.SetFirstAndCurrentSelected(null);

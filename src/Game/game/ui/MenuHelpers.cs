@@ -1,3 +1,4 @@
+using Controllers;
 using Kestrove.Input;
 using Vellowick.Engine;
 using Vellowick.Engine.UI;
@@ -124,6 +125,27 @@ public class ToggleOnscreenControls : Component
         SetActive(InvisibleOnScreenSwipeGo, _mouseOnly);
         SetActive(OnScreenMenuGo, _mouseOnly);
         SetActive(DpadGo, _showDpad);
+    }
+}
+
+/// <summary>
+/// Shows the controls that only play needs (the menu button, the direction pad, the frame-rate readout) while play
+/// is on screen, and hides them over the menus, the map flight and the outros.
+/// </summary>
+public class InPlayControls : Component
+{
+    internal SceneObject? _controls;
+    private GameLevelController? _flow;
+
+    protected override void OnLateUpdate()
+    {
+        if (!_controls.IsAlive())
+            return;
+        if (!_flow.IsAlive())
+            _flow = Objects.FindFirst<GameLevelController>();
+        var shown = _flow.IsAlive() && _flow.InPlay;
+        if (_controls.ActiveSelf != shown)
+            _controls.SetActive(shown);
     }
 }
 

@@ -112,6 +112,7 @@ public class WorldSelect : Component
             if (button is null)
                 continue;
             var level = n;
+            entry.GetComponent<LockedMark>()?.Show(world, n);
             button.OnClick.AddListener(() => LoadLevel(world, level));
             button.Interactable = SaveHolder.IsLevelUnlocked(world, n);
             buttons.Add(button);

@@ -70,6 +70,12 @@ public class InputManager : MonoSingleton<InputManager>
     /// <summary>The player's controller of that kind with id 0.</summary>
     public T? GetController<T>() where T : Controller => _inputPlayer?.GetController<T>(0);
 
+    /// <summary>
+    /// How fast a direction key's axis rises: in full within the frame it goes down at any frame rate, so a tap
+    /// seen for a single frame still moves the character. It falls back at the mapper's usual rate.
+    /// </summary>
+    public const float KeyAxisSensitivity = 1000f;
+
     // ------------------------------------------------------------------ lifecycle
 
     protected override void OnEnabled() => ActiveControllerChanged += OnActiveControllerChanged;
@@ -113,6 +119,7 @@ public class InputManager : MonoSingleton<InputManager>
             Log.Warning("InputManager: the input system is not ready.");
             return;
         }
+        InputMapping.Current!.Settings.DigitalAxisSensitivity = KeyAxisSensitivity;
         _inputPlayer = InputMapping.GetPlayer(InputPlayerId);
         if (_inputPlayer is not null)
             UpdateActiveControllers();
