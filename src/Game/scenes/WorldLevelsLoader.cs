@@ -4,9 +4,9 @@ using Vellowick.Engine;
 /// <summary>
 /// The build of one world scene's levels, a step at a time. The level files are read and parsed on worker threads
 /// from the moment the build is made; each step builds the next levels that fit in a tile budget (always at least
-/// one level), and the step after the last level lays the world out for the level flow (the level camera,
-/// the shadow levels) and shows the levels. The number of steps depends only on the levels, never on the clock,
-/// so a run comes out the same every time.
+/// one level), each put away as soon as it is built, and the step after the last level lays the world out for the
+/// level flow (the level camera, the shadow levels, the first level). The number of steps depends only on the
+/// levels, never on the clock, so a run comes out the same every time.
 /// </summary>
 internal sealed class WorldLevelsBuild
 {
@@ -36,8 +36,6 @@ internal sealed class WorldLevelsBuild
 
     /// <summary>Levels built so far.</summary>
     public int BuiltCount => _built.Count;
-
-    public bool Finished => _finished;
 
     /// <summary>
     /// Builds the next levels that together hold at most <paramref name="tileBudget"/> tiles (at least one level),
@@ -78,7 +76,8 @@ internal sealed class WorldLevelsBuild
         return false;
     }
 
-    // Waits only when a worker is still reading, which it rarely is: the reads start frames before they are needed.
+    // Waits only when a worker is still reading, which it rarely is: the reads start a frame or more before they are
+    // needed, and waiting here keeps the build's frames the same from run to run.
     private LevelLoad Read(int index)
     {
         try
@@ -100,15 +99,15 @@ internal sealed class WorldLevelsBuild
 public sealed class WorldLevelsLoader : Component
 {
     /// <summary>Tiles built in one frame at most, unless a single level has more.</summary>
-    public const int TilesPerFrame = 40;
+    public const int TilesPerFrame = 80;
 
     internal WorldLevelsBuild? build;
 
     /// <summary>Levels built so far.</summary>
     public int BuiltCount => build?.BuiltCount ?? 0;
 
-    // After the routines: the level flow takes the level camera in the frame after it is made, so the first level
-    // is drawn (and its meshes sent to the graphics card) a frame before the flight's map is.
+    // After the routines: the level flow takes the level camera in the frame after it is made, so the first level's
+    // meshes go to the graphics card (under the loading camera) a frame before the flight's map's do.
     protected override void OnLateUpdate()
     {
         if (build is null || build.Step(TilesPerFrame))

@@ -95,12 +95,12 @@ public static class WorldLevelsScene
         if (standalone)
         {
             // A developer's run of one world: there is no flight to build behind, so it is built whole.
-            while (!build.Step(int.MaxValue))
-            {
-            }
+            var done = false;
+            while (!done)
+                done = build.Step(int.MaxValue);
             return;
         }
-        // Nothing shows until the level camera lays the levels out; meanwhile the camera draws the world's sky.
+        // The levels come over the next frames, under the loading camera, until the level camera lays them out.
         setup.AddComponent<WorldLevelsLoader>(l => l.build = build);
     }
 

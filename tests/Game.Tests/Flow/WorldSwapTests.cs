@@ -14,10 +14,10 @@ namespace Vellowick.Game.Tests.Flow;
 public class WorldSwapTests
 {
     /// <summary>
-    /// Scene objects one frame of a world swap may make. Built in one frame, the Jungle alone makes about 1,100; the
-    /// world's levels come a few at a time instead.
+    /// Scene objects one frame of a world swap may make. Built in one frame, the Jungle makes about 3,600 and the Ice
+    /// about 6,100; the world's levels come a few at a time instead.
     /// </summary>
-    private const int ObjectsPerFrame = 600;
+    private const int ObjectsPerFrame = 1_200;
 
     /// <summary>
     /// What one frame looked like: a camera painting under the interface, an opaque black cover over it, a level in
