@@ -26,6 +26,8 @@ public class BoardBenchmarks
     public void Setup()
     {
         _host = new HeadlessGameHost();
+        // The board's frames, not the headless host's audio mixing.
+        _host.World.AudioStep = null;
         Secrets.ResetData(0, 0);
         _small = Build(2, 1, Vector3.Zero);
         _large = Build(10, 10, new Vector3(20, 0, 0));

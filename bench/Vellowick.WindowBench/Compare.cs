@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
 using Controllers;
+using Vellowick.Bench.Shared;
 using Vellowick.Engine;
 
 namespace Vellowick.WindowBench;
@@ -12,7 +13,7 @@ namespace Vellowick.WindowBench;
 /// largest content level and on generated open levels, and prints markdown tables: processor and wall time per
 /// frame with the ratio game / reference (min, median, max over the interleaved pairs), the cost of every
 /// picture switch over the defaults, bytes allocated per frame, and the time from process start to the first
-/// presented frame against a bare raylib window.
+/// presented frame against the raylib program (and an empty raylib window).
 /// </summary>
 internal static partial class Compare
 {
@@ -36,7 +37,7 @@ internal static partial class Compare
         try
         {
             var levels = new List<(string Name, string Path, int Tiles)>();
-            var (largest, largestTiles) = LargestContentLevel(root);
+            var (largest, largestTiles) = BenchLevels.Largest();
             levels.Add(($"largest content level ({System.IO.Path.GetFileName(largest)})", largest, largestTiles));
             foreach (var n in sizes)
                 levels.Add(($"open {n} × {n}", WriteOpenLevel(scratch, n), n * n));
@@ -61,7 +62,7 @@ internal static partial class Compare
                 {
                     var a = Measure("dotnet", [reference, "--level", path, "--frames", Str(frames)], FreshConfig());
                     var b = Measure("dotnet", [self, "game", "--level", path, "--frames", Str(frames)], FreshConfig(), allocationRange);
-                    var c = Measure("dotnet", [self, "game", "--level", path, "--frames", Str(frames), "--all"], FreshConfig());
+                    var c = Measure("dotnet", [self, "game", "--level", path, "--frames", Str(frames), "--switches", "all"], FreshConfig());
                     pairs.Add((a, b, c));
                     allocations.Add(($"play, idle: {name}", b));
                     Console.Error.WriteLine($"{name}, run {r + 1}: reference {a.Processor:0.0} ms, game {b.Processor:0.0} ms, every switch {c.Processor:0.0} ms");
@@ -76,13 +77,15 @@ internal static partial class Compare
                     $"{Spread(pairs.Select(p => p.All.Processor / p.Game.Processor).ToList())} |");
             }
 
-            // Start-up: a bare raylib window against a plain start of the game (splash screens first).
-            var starts = new List<(double Reference, double Game)>();
+            // Start-up: the raylib program on the largest content level, and an empty raylib window, against a plain
+            // start of the game (splash screens first).
+            var starts = new List<(double Bare, double Reference, double Game)>();
             for (var r = 0; r < runs; r++)
             {
                 var a = Measure("dotnet", [reference, "--bare", "--frames", "40"], FreshConfig());
-                var b = Measure("dotnet", [game, "--frames", "40"], FreshConfig());
-                starts.Add((a.FirstFrame, b.FirstFrame));
+                var b = Measure("dotnet", [reference, "--level", largest, "--frames", "40"], FreshConfig());
+                var c = Measure("dotnet", [game, "--frames", "40"], FreshConfig());
+                starts.Add((a.FirstFrame, b.FirstFrame, c.FirstFrame));
             }
 
             // The menus (the first start's language choice, then the main menu) and the map flight of the first
@@ -103,10 +106,11 @@ internal static partial class Compare
             Console.WriteLine();
             Console.WriteLine("### Start to the first presented frame");
             Console.WriteLine();
-            Console.WriteLine("| bare raylib window | game (plain start) | ratio min / median / max |");
-            Console.WriteLine("| ---: | ---: | --- |");
+            Console.WriteLine("| empty raylib window | raylib program, largest content level | game (plain start) | game / raylib program min / median / max | game / empty window min / median / max |");
+            Console.WriteLine("| ---: | ---: | ---: | --- | --- |");
             Console.WriteLine(string.Create(Invariant,
-                $"| {Median(starts.Select(s => s.Reference)):0} ms | {Median(starts.Select(s => s.Game)):0} ms | {Spread(starts.Select(s => s.Game / s.Reference).ToList())} |"));
+                $"| {Median(starts.Select(s => s.Bare)):0} ms | {Median(starts.Select(s => s.Reference)):0} ms | {Median(starts.Select(s => s.Game)):0} ms | " +
+                $"{Spread(starts.Select(s => s.Game / s.Reference).ToList())} | {Spread(starts.Select(s => s.Game / s.Bare).ToList())} |"));
             Console.WriteLine();
             Console.WriteLine("### Bytes allocated per frame on the main thread");
             Console.WriteLine();
@@ -152,17 +156,6 @@ internal static partial class Compare
                 return dir.FullName;
         }
         throw new DirectoryNotFoundException("The repository (Vellowick.slnx) was not found above the benchmark.");
-    }
-
-    /// <summary>The content level with the most cells.</summary>
-    private static (string Path, int Tiles) LargestContentLevel(string root)
-    {
-        var levels = Path.Combine(root, "content", "levels");
-        return Directory.EnumerateFiles(levels, "*" + LevelFile.Extension)
-            .Select(f => (Path: f, Tiles: LevelFile.Load(f).Level?.Cells.Count ?? 0))
-            .OrderByDescending(l => l.Tiles)
-            .ThenBy(l => l.Path, StringComparer.Ordinal)
-            .First();
     }
 
     /// <summary>An n × n board of plain floor with the start in the middle, coins, boulders and an exit.</summary>

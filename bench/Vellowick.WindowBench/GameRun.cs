@@ -1,6 +1,7 @@
 using Controllers;
 using Kestrove.Audio;
 using Kestrove.Input;
+using Vellowick.Bench.Shared;
 using Vellowick.Engine;
 using Vellowick.Engine.Audio;
 using Vellowick.Engine.Input;
@@ -8,45 +9,62 @@ using Vellowick.Engine.Raylib;
 
 namespace Vellowick.WindowBench;
 
+/// <summary>What one run of the game plays: a level file, or a scene of the game started on its own.</summary>
+/// <summary>The picture switches a run plays with, as the settings store them.</summary>
+internal sealed record Switches(bool Post, bool Bloom, bool AmbientOcclusion, bool AntiAliasing)
+{
+    public static readonly Switches Defaults = new(true, false, false, false);
+
+    /// <summary>"defaults", "none", "all", or names from post, bloom, ssao, aa separated by commas; null when not understood.</summary>
+    public static Switches? Parse(string text)
+    {
+        switch (text)
+        {
+            case "defaults":
+                return Defaults;
+            case "none":
+                return new Switches(false, false, false, false);
+            case "all":
+                return new Switches(true, true, true, true);
+        }
+        var parts = text.Split(',', StringSplitOptions.TrimEntries);
+        if (parts.Any(p => p is not ("post" or "bloom" or "ssao" or "aa")))
+            return null;
+        return new Switches(parts.Contains("post"), parts.Contains("bloom"), parts.Contains("ssao"), parts.Contains("aa"));
+    }
+}
+
+internal sealed record GameRunOptions(string? Level, string? Scene, Switches Switches, int Frames, string? Screenshot, bool SampleAllocations);
+
 /// <summary>
 /// The game in its window playing one level: the real "Game" scene with its overlay and menus, the level's
 /// world scene, the window's devices. The level is put second in its world (the first level opens with the
-/// world's intro), so the run starts straight in play and stays idle there.
+/// world's intro), so the run starts straight in play and stays idle there. Or, with a scene, that scene from
+/// a fresh start.
 /// </summary>
 internal static class GameRun
 {
-    public static int Run(string levelPath, bool allSwitches, int frames)
+    public static int Run(GameRunOptions options)
     {
-        var load = LevelFile.Load(levelPath);
-        if (load.Level is not { } level)
-        {
-            foreach (var fault in load.Faults)
-                Console.Error.WriteLine(fault);
-            return 1;
-        }
         var sink = new ConsoleLogSink();
         Log.AddSink(sink);
+        using var sampler = options.SampleAllocations ? new AllocationSampler() : null;
         try
         {
             var world = new World();
             World.Current = world;
             GameScenes.RegisterAll(world);
-            var info = RuntimeWorldLevels.Default[level.World];
-            info.LevelFiles = [info.LevelFiles[0], Path.GetFullPath(levelPath), .. info.LevelFiles[1..]];
-            info.MinStepsPerLevel = [info.MinStepsPerLevel[0], Math.Max(1, level.Solution.Length), .. info.MinStepsPerLevel[1..]];
-            info.LevelCount = info.LevelFiles.Length;
-            GameLevelController.StartLevel = (level.World, 1);
+            if (options.Level is { } level && !BenchLevels.PlaySecond(level))
+                return 1;
 
             var prefs = new MemoryPreferenceStore();
-            if (allSwitches)
-            {
-                prefs.SetInt(Settings.BloomKey, 1);
-                prefs.SetInt(Settings.SsaoKey, 1);
-                prefs.SetInt(Settings.AntiAliasingKey, 1);
-            }
+            prefs.SetInt(Settings.PostProcessingKey, options.Switches.Post ? 1 : 0);
+            prefs.SetInt(Settings.BloomKey, options.Switches.Bloom ? 1 : 0);
+            prefs.SetInt(Settings.SsaoKey, options.Switches.AmbientOcclusion ? 1 : 0);
+            prefs.SetInt(Settings.AntiAliasingKey, options.Switches.AntiAliasing ? 1 : 0);
             Prefs.Store = prefs;
 
-            using var host = new DesktopHost(world, new DesktopHostOptions { FrameLimit = frames });
+            using var host = new DesktopHost(world, new DesktopHostOptions { FrameLimit = options.Frames, ScreenshotPath = options.Screenshot });
             if (!host.Open())
                 return 1;
             var devices = new RaylibInputDevices();
@@ -58,11 +76,12 @@ internal static class GameRun
             AudioHost.Device = RaylibAudioDevice.Open(AudioHost.Engine);
             world.AudioStep = () => AudioHost.Tick(world.Clock.UnscaledDeltaTime);
             host.Closing += AudioHost.Reset;
-            world.LoadSceneNow(GameScene.Name);
+            world.LoadSceneNow(options.Scene ?? GameScene.Name);
             return host.Run();
         }
         finally
         {
+            sampler?.Report();
             Log.RemoveSink(sink);
         }
     }

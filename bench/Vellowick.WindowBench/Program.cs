@@ -4,15 +4,16 @@ namespace Vellowick.WindowBench;
 
 /// <summary>
 /// <c>compare [--runs N] [--frames N] [--sizes 10,20,40]</c> runs the whole comparison (bench/window-bench.sh
-/// builds and starts it under a virtual display); <c>game --level FILE [--all] [--frames N]</c> is one run of the
-/// game on a level, with every picture switch on when <c>--all</c> is given; <c>swap [--runs N]</c> measures the
-/// world swaps (bench/swap-bench.sh), each run a <c>swap-once</c>.
+/// builds and starts it under a virtual display); <c>game (--level FILE | --scene NAME) [--switches LIST] [--frames N]
+/// [--screenshot FILE] [--sample-allocations]</c> is one run of the game on a level (or in a scene), with the
+/// picture switches <c>--switches</c> names (defaults, none, all, or post,bloom,ssao,aa), its last frame saved and the types it allocates listed when asked;
+/// <c>swap [--runs N]</c> measures the world swaps (bench/swap-bench.sh), each run a <c>swap-once</c>.
 /// </summary>
 internal static class Program
 {
     private const string Usage = """
         Usage: Vellowick.WindowBench compare [--runs N] [--frames N] [--sizes 10,20,40]
-               Vellowick.WindowBench game --level FILE [--all] [--frames N]
+               Vellowick.WindowBench game (--level FILE | --scene NAME) [--switches LIST] [--frames N] [--screenshot FILE.png] [--sample-allocations]
                Vellowick.WindowBench swap [--runs N]
                Vellowick.WindowBench swap-once [--no-warm-up]
         """;
@@ -25,7 +26,10 @@ internal static class Program
         var frames = 600;
         int[] sizes = [10, 20, 40];
         string? level = null;
-        var all = false;
+        string? screenshot = null;
+        string? scene = null;
+        var sample = false;
+        var switches = Switches.Defaults;
         var warmUp = true;
         for (var i = 1; i < args.Length; i++)
         {
@@ -48,8 +52,20 @@ internal static class Program
                     level = value;
                     i++;
                     break;
-                case "--all":
-                    all = true;
+                case "--screenshot" when value is not null:
+                    screenshot = value;
+                    i++;
+                    break;
+                case "--scene" when value is not null:
+                    scene = value;
+                    i++;
+                    break;
+                case "--sample-allocations":
+                    sample = true;
+                    break;
+                case "--switches" when value is not null && Switches.Parse(value) is { } chosen:
+                    switches = chosen;
+                    i++;
                     break;
                 case "--no-warm-up":
                     warmUp = false;
@@ -61,8 +77,8 @@ internal static class Program
         return args[0] switch
         {
             "compare" => Compare.Run(runs, frames, sizes),
-            "game" when level is not null => GameRun.Run(level, all, frames),
-            "game" => Fail("game needs --level FILE"),
+            "game" when (level is null) != (scene is null) => GameRun.Run(new GameRunOptions(level, scene, switches, frames, screenshot, sample)),
+            "game" => Fail("game needs --level FILE or --scene NAME"),
             "swap" => SwapRun.Compare(runs),
             "swap-once" => SwapRun.Once(warmUp),
             _ => Fail($"unknown command '{args[0]}'"),

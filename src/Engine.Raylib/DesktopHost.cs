@@ -107,7 +107,7 @@ public sealed class DesktopHost : IDisposable
         DisplayWatch.Lost = DisplayLost;
         DisplayWatch.WatchX11();
         RaylibLog.Attach();
-        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Rl.InitWindow(Math.Max(320, _options.Width), Math.Max(180, _options.Height), _options.Title);
         if (!Rl.IsWindowReady())
         {

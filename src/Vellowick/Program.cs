@@ -27,6 +27,8 @@ internal static class Program
             return 0;
         }
 
+        // The sounds decode while the window opens.
+        Kestrove.Audio.SoundCatalogue.LoadInBackground();
         Demo.DemoScene.Effects = options.Effects;
         var world = new World();
         World.Current = world;

@@ -46,20 +46,25 @@ internal sealed class FontSources
         ("ko", 0xD55C, "Korean"), // 한
     ];
 
-    private FontSources(FontFile? main, List<FontFile> fallbacks, List<string> missingLanguages)
+    private readonly Task<(List<FontFile> Fallbacks, List<string> Missing)> _fallbacks;
+
+    private FontSources(FontFile? main, Task<(List<FontFile> Fallbacks, List<string> Missing)> fallbacks)
     {
         Main = main;
-        Fallbacks = fallbacks;
-        MissingLanguages = missingLanguages;
+        _fallbacks = fallbacks;
     }
 
     /// <summary>The main font; null when none was usable and raylib's built-in font stands in.</summary>
     public FontFile? Main { get; }
 
-    public IReadOnlyList<FontFile> Fallbacks { get; }
+    /// <summary>The fallback faces; asking before they are found waits for them.</summary>
+    public IReadOnlyList<FontFile> Fallbacks => _fallbacks.GetAwaiter().GetResult().Fallbacks;
+
+    /// <summary>Whether the fallback faces have been found (they are looked for on a worker thread).</summary>
+    public bool FallbacksReady => _fallbacks.IsCompleted;
 
     /// <summary>Languages no font was found for.</summary>
-    public IReadOnlyList<string> MissingLanguages { get; }
+    public IReadOnlyList<string> MissingLanguages => _fallbacks.GetAwaiter().GetResult().Missing;
 
     /// <summary>The font that draws <paramref name="codepoint"/>, or null when none has it.</summary>
     public FontFile? For(int codepoint)
@@ -79,9 +84,18 @@ internal sealed class FontSources
     /// <summary>Whether some font has a glyph for the codepoint (the built-in font has printable ASCII).</summary>
     public bool Has(int codepoint) => Main is null ? codepoint is >= 32 and < 127 : For(codepoint) is not null;
 
+    /// <summary>
+    /// Finds the main font now and the fallbacks on a worker thread: the first frames draw Latin text only, and
+    /// asking fontconfig and reading a large face file need not hold them up.
+    /// </summary>
     public static FontSources Find()
     {
         var main = LoadMain();
+        return new FontSources(main, Task.Run(() => FindFallbacks(main)));
+    }
+
+    private static (List<FontFile> Fallbacks, List<string> Missing) FindFallbacks(FontFile? main)
+    {
         var fallbacks = new List<FontFile>();
         var missing = new List<string>();
         var served = new Dictionary<FontFile, List<string>>();
@@ -105,9 +119,8 @@ internal sealed class FontSources
                 Note(served, face, name);
             }
         }
-        var sources = new FontSources(main, fallbacks, missing);
-        sources.Report(served);
-        return sources;
+        Report(main, fallbacks, missing, served);
+        return (fallbacks, missing);
     }
 
     private static void Note(Dictionary<FontFile, List<string>> served, FontFile face, string language)
@@ -117,21 +130,21 @@ internal sealed class FontSources
         list.Add(language);
     }
 
-    private void Report(Dictionary<FontFile, List<string>> served)
+    private static void Report(FontFile? main, List<FontFile> fallbacks, List<string> missing, Dictionary<FontFile, List<string>> served)
     {
-        if (Main is null)
+        if (main is null)
         {
             Log.Warning("No TrueType font found (looked for DejaVu Sans and asked fontconfig); text uses the built-in pixel font and only English is offered.");
             return;
         }
-        var text = $"Fonts: {Main.DisplayName} for text";
-        foreach (var f in Fallbacks)
+        var text = $"Fonts: {main.DisplayName} for text";
+        foreach (var f in fallbacks)
             text += $"; {f.DisplayName} for {Join(served.GetValueOrDefault(f) ?? [])}";
-        if (served.TryGetValue(Main, out var own))
+        if (served.TryGetValue(main, out var own))
             text += $"; the main font also covers {Join(own)}";
         text += ".";
-        if (MissingLanguages.Count > 0)
-            text += $" No font for {Join(MissingLanguages, "or")} text was found, so those languages are not offered.";
+        if (missing.Count > 0)
+            text += $" No font for {Join(missing, "or")} text was found, so those languages are not offered.";
         Log.Info(text);
     }
 

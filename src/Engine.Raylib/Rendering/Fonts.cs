@@ -86,6 +86,7 @@ internal sealed unsafe class Fonts : IDisposable
     /// </summary>
     public void Refresh()
     {
+        RaylibFonts.ResolvePending();
         var version = RaylibFonts.Version;
         if (version == _version)
             return;

@@ -5,20 +5,18 @@ using Rl = Raylib_cs.Raylib;
 
 namespace Vellowick.Engine.Raylib.Rendering;
 
-/// <summary>A mesh on the GPU with the local bounds of its vertices.</summary>
+/// <summary>A mesh on the GPU.</summary>
 internal sealed class GpuMesh
 {
     public RlMesh Handle;
     public int Version;
-    public Vector3 BoundsMin;
-    public Vector3 BoundsMax;
-    public long LastUsedFrame;
     public bool Drawable;
 }
 
 /// <summary>
-/// Uploads primitives once and built meshes whenever their version changes; forgets built meshes that were
-/// destroyed or have not been drawn for a while.
+/// Uploads primitives once and built meshes whenever their version changes (a change that keeps the vertex and
+/// triangle counts overwrites the buffers in place, allocating nothing); forgets built meshes that were destroyed
+/// or have not been drawn for a while.
 /// </summary>
 internal sealed unsafe class GpuMeshes : IDisposable
 {
@@ -30,7 +28,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
     private readonly List<Mesh> _evict = [];
 
     /// <summary>The GPU copy of a mesh, or null when it has nothing to draw.</summary>
-    public GpuMesh? Get(Mesh mesh, long frame)
+    public GpuMesh? Get(Mesh mesh)
     {
         if (mesh.Shape is { } shape)
         {
@@ -40,6 +38,8 @@ internal sealed unsafe class GpuMeshes : IDisposable
         }
         if (!_built.TryGetValue(mesh, out var gpu) || gpu.Version != mesh.Version)
         {
+            if (gpu is not null && gpu.Drawable && Overwrite(gpu, mesh))
+                return gpu;
             if (gpu is not null)
                 Release(gpu);
             var data = MeshData.FromMesh(mesh, out var fault);
@@ -55,16 +55,15 @@ internal sealed unsafe class GpuMeshes : IDisposable
             }
             _built[mesh] = gpu;
         }
-        gpu.LastUsedFrame = frame;
         return gpu.Drawable ? gpu : null;
     }
 
-    /// <summary>Drops built meshes that are destroyed or long unused.</summary>
-    public void Collect(long frame)
+    /// <summary>Drops built meshes that are destroyed or that no renderer of the plan has held for a while.</summary>
+    public void Collect(DrawPlan plan)
     {
-        foreach (var (mesh, gpu) in _built)
+        foreach (var (mesh, _) in _built)
         {
-            if (mesh.IsDestroyed || frame - gpu.LastUsedFrame > EvictAfterFrames)
+            if (mesh.IsDestroyed || !plan.UsedWithin(mesh, EvictAfterFrames))
                 _evict.Add(mesh);
         }
         foreach (var mesh in _evict)
@@ -76,10 +75,59 @@ internal sealed unsafe class GpuMeshes : IDisposable
         _evict.Clear();
     }
 
+    /// <summary>
+    /// Writes a changed mesh over its upload when it has as many vertices and triangles, its own normals and only
+    /// valid indices; false when it needs a fresh upload.
+    /// </summary>
+    private static bool Overwrite(GpuMesh gpu, Mesh mesh)
+    {
+        var handle = gpu.Handle;
+        var vertices = mesh.Vertices;
+        var triangles = mesh.Triangles;
+        var count = triangles.Length - triangles.Length % 3;
+        if (handle.Indices == null || handle.VertexCount != vertices.Length || handle.TriangleCount != count / 3
+            || mesh.Normals is not { } normals || normals.Length != vertices.Length)
+            return false;
+        foreach (var t in triangles)
+        {
+            if ((uint)t >= (uint)vertices.Length)
+                return false;
+        }
+        var uvs = mesh.Uv is { } u && u.Length == vertices.Length ? u : null;
+        var colors = mesh.Colors is { } c && c.Length == vertices.Length ? c : null;
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            var p = vertices[i];
+            var n = normals[i];
+            var uv = uvs?[i] ?? Vector2.Zero;
+            var colour = Space.ToRaylib(colors?[i] ?? Color.White);
+            handle.Vertices[i * 3] = p.X;
+            handle.Vertices[i * 3 + 1] = p.Y;
+            handle.Vertices[i * 3 + 2] = p.Z;
+            handle.Normals[i * 3] = n.X;
+            handle.Normals[i * 3 + 1] = n.Y;
+            handle.Normals[i * 3 + 2] = n.Z;
+            handle.TexCoords[i * 2] = uv.X;
+            handle.TexCoords[i * 2 + 1] = uv.Y;
+            handle.Colors[i * 4] = colour.R;
+            handle.Colors[i * 4 + 1] = colour.G;
+            handle.Colors[i * 4 + 2] = colour.B;
+            handle.Colors[i * 4 + 3] = colour.A;
+        }
+        for (var i = 0; i < count; i++)
+            handle.Indices[i] = (ushort)triangles[i];
+        Rl.UpdateMeshBuffer(handle, 0, handle.Vertices, vertices.Length * 3 * sizeof(float), 0);
+        Rl.UpdateMeshBuffer(handle, 1, handle.TexCoords, vertices.Length * 2 * sizeof(float), 0);
+        Rl.UpdateMeshBuffer(handle, 2, handle.Normals, vertices.Length * 3 * sizeof(float), 0);
+        Rl.UpdateMeshBuffer(handle, 3, handle.Colors, vertices.Length * 4, 0);
+        Rl.UpdateMeshBuffer(handle, 6, handle.Indices, count * sizeof(ushort), 0);
+        gpu.Version = mesh.Version;
+        return true;
+    }
+
     private static GpuMesh Upload(MeshData data, int version)
     {
-        var (min, max) = data.Bounds();
-        var gpu = new GpuMesh { Version = version, BoundsMin = min, BoundsMax = max };
+        var gpu = new GpuMesh { Version = version };
         if (data.VertexCount == 0 || data.Triangles.Count == 0)
             return gpu;
 

@@ -45,20 +45,6 @@ internal sealed class MeshData
         AddTriangle(a, c, d, outward);
     }
 
-    public (Vector3 Min, Vector3 Max) Bounds()
-    {
-        if (Positions.Count == 0)
-            return (Vector3.Zero, Vector3.Zero);
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        foreach (var p in Positions)
-        {
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
-        return (min, max);
-    }
-
     /// <summary>
     /// The data of a mesh built by the game. Missing or mismatched normals are computed from the triangles,
     /// missing colours are white; a triangle with an index out of range makes the mesh undrawable (null).

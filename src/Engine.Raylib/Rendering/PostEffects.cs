@@ -106,6 +106,20 @@ internal sealed class PostShader : IDisposable
             Rl.SetShaderValue(Shader, loc, value, ShaderUniformDataType.Float);
     }
 
+    public void Set(string name, int x, int y)
+    {
+        var loc = Location(name);
+        if (loc >= 0)
+            Rl.SetShaderValue(Shader, loc, new Int2(x, y), ShaderUniformDataType.IVec2);
+    }
+
+    public void Set(string name, Vector3 value)
+    {
+        var loc = Location(name);
+        if (loc >= 0)
+            Rl.SetShaderValue(Shader, loc, value, ShaderUniformDataType.Vec3);
+    }
+
     public void Set(string name, Vector2 value)
     {
         var loc = Location(name);
@@ -122,14 +136,17 @@ internal sealed class PostShader : IDisposable
     }
 
     public void Dispose() => Rl.UnloadShader(Shader);
+
+    private readonly record struct Int2(int X, int Y);
 }
 
 /// <summary>
 /// The off-screen side of the renderer. Cameras that need it draw into a frame picture (colour, with how much
 /// each pixel glows in its alpha, and a depth texture); each such camera's switches then run passes over it:
-/// ambient occlusion from depth at half size, bloom as a chain of half sizes blurred down and back up, one
-/// composite pass (occlusion, bloom, colour grading, vignette, dither) and, last, antialiasing. The result goes
-/// to the screen, or back into the frame picture when another camera still draws over it.
+/// ambient occlusion from depth at half size, bloom as a chain of half sizes blurred down and back up, and one
+/// composite pass (antialiasing, occlusion, bloom, colour grading, vignette, dither). The result goes
+/// to the screen, or back into the frame picture when another camera still draws over it. Each pass's program
+/// is compiled the first time a switch needs it.
 /// </summary>
 internal sealed class PostEffects : IDisposable
 {
@@ -138,29 +155,15 @@ internal sealed class PostEffects : IDisposable
     private const float OcclusionRadius = 0.4f;
     private const float OcclusionStrength = 2.2f;
 
-    private readonly PostShader? _occlusion, _occlusionBlur, _prefilter, _down, _up, _composite, _antiAliasing;
-    private readonly bool _shadersReady;
+    private PostShader? _occlusionBlur, _prefilter, _down, _up;
+    private readonly PostShader?[] _occlusions = new PostShader?[2];
+    private readonly PostShader?[] _composites = new PostShader?[32];
     private bool _failed;
 
     private int _width, _height;
     private uint _depth;
-    private RenderTarget? _frameA, _frameB, _resolve, _occlusionA, _occlusionB;
+    private RenderTarget? _frameA, _frameB, _occlusionA, _occlusionB;
     private readonly RenderTarget?[] _bloom = new RenderTarget?[BloomLevels];
-
-    public PostEffects()
-    {
-        _occlusion = Load(PostShaders.AmbientOcclusion, "ambient occlusion");
-        _occlusionBlur = Load(PostShaders.OcclusionBlur, "occlusion blur");
-        _prefilter = Load(PostShaders.BloomPrefilter, "bloom");
-        _down = Load(PostShaders.BloomDown, "bloom");
-        _up = Load(PostShaders.BloomUp, "bloom");
-        _composite = Load(PostShaders.Composite, "composite");
-        _antiAliasing = Load(PostShaders.AntiAliasing, "antialiasing");
-        _shadersReady = _occlusion is not null && _occlusionBlur is not null && _prefilter is not null && _down is not null
-            && _up is not null && _composite is not null && _antiAliasing is not null;
-        if (!_shadersReady)
-            Log.Error("A post-processing shader did not compile; cameras draw straight to the screen.");
-    }
 
     /// <summary>The frame picture cameras draw into now.</summary>
     public RenderTarget Frame => _frameA!;
@@ -169,20 +172,66 @@ internal sealed class PostEffects : IDisposable
 
     public int Height => _height;
 
-    private static PostShader? Load(string fragment, string what)
+    private static PostShader? Load(string fragment)
     {
         var shader = Rl.LoadShaderFromMemory(PostShaders.Vertex, fragment);
         if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault() && Rl.IsShaderValid(shader))
             return new PostShader(shader);
-        Log.Warning($"The {what} shader did not compile.");
         return null;
     }
 
-    /// <summary>Makes the pictures for a window of this size; false when the off-screen path is not available.</summary>
-    public bool Prepare(int width, int height)
+    private static int CompositeIndex(in EffectSwitches s, bool orthographic) =>
+        (s.Bloom ? 1 : 0) | (s.AmbientOcclusion ? 2 : 0) | (s.PostProcessing ? 4 : 0) | (s.AntiAliasing ? 8 : 0) | (orthographic ? 16 : 0);
+
+    /// <summary>Compiles what a camera's switches need, once; false when a program does not compile.</summary>
+    private bool Ready(in EffectSwitches s, bool orthographic)
     {
-        if (!_shadersReady || _failed || width <= 0 || height <= 0)
+        var o = orthographic ? 1 : 0;
+        if (s.AmbientOcclusion)
+        {
+            if (_occlusions[o] is null && !Compile(ref _occlusions[o], PostShaders.AmbientOcclusion(orthographic)))
+                return false;
+            if (_occlusionBlur is null && !Compile(ref _occlusionBlur, PostShaders.OcclusionBlur))
+                return false;
+        }
+        if (s.Bloom)
+        {
+            if (_prefilter is null && !Compile(ref _prefilter, PostShaders.BloomPrefilter))
+                return false;
+            if (_down is null && !Compile(ref _down, PostShaders.BloomDown))
+                return false;
+            if (_up is null && !Compile(ref _up, PostShaders.BloomUp))
+                return false;
+        }
+        ref var composite = ref _composites[CompositeIndex(s, orthographic)];
+        return composite is not null || Compile(ref composite, PostShaders.Composite(s.Bloom, s.AmbientOcclusion, s.PostProcessing, s.AntiAliasing, orthographic));
+    }
+
+    private bool Compile(ref PostShader? pass, string fragment)
+    {
+        if (_failed)
             return false;
+        pass = Load(fragment);
+        if (pass is not null)
+            return true;
+        Log.Error("A post-processing shader did not compile; cameras draw straight to the screen.");
+        _failed = true;
+        return false;
+    }
+
+    /// <summary>
+    /// Makes the pictures for a window of this size and the programs the frame's switches need; false when the
+    /// off-screen path is not available.
+    /// </summary>
+    public bool Prepare(int width, int height, List<EffectSwitches> switches, List<CameraDraw> passes)
+    {
+        if (_failed || width <= 0 || height <= 0)
+            return false;
+        for (var i = 0; i < switches.Count; i++)
+        {
+            if (switches[i].Any && !Ready(switches[i], passes[i].Camera.Orthographic))
+                return false;
+        }
         if (width == _width && height == _height && _frameA is not null)
             return true;
         ReleaseTargets();
@@ -191,7 +240,6 @@ internal sealed class PostEffects : IDisposable
         var halfH = Math.Max(1, (height + 1) / 2);
         _frameA = RenderTarget.Create(width, height, PixelFormat.UncompressedR8G8B8A8, _depth, filtered: true);
         _frameB = RenderTarget.Create(width, height, PixelFormat.UncompressedR8G8B8A8, _depth, filtered: true);
-        _resolve = RenderTarget.Create(width, height, PixelFormat.UncompressedR8G8B8A8, 0, filtered: true);
         _occlusionA = RenderTarget.Create(halfW, halfH, PixelFormat.UncompressedR16G16B16A16, 0, filtered: false);
         _occlusionB = RenderTarget.Create(halfW, halfH, PixelFormat.UncompressedR16G16B16A16, 0, filtered: false);
         int w = halfW, h = halfH;
@@ -201,8 +249,8 @@ internal sealed class PostEffects : IDisposable
             w = Math.Max(1, (w + 1) / 2);
             h = Math.Max(1, (h + 1) / 2);
         }
-        if (_depth == 0 || _frameA is null || _frameB is null || _resolve is null || _occlusionA is null || _occlusionB is null
-            || _bloom.Any(b => b is null))
+        if (_depth == 0 || _frameA is null || _frameB is null || _occlusionA is null || _occlusionB is null
+            || Array.IndexOf(_bloom, null) >= 0)
         {
             Log.Error("The off-screen pictures could not be made; cameras draw straight to the screen.");
             ReleaseTargets();
@@ -214,11 +262,12 @@ internal sealed class PostEffects : IDisposable
         return true;
     }
 
-    /// <summary>Runs a camera's passes over the frame picture; the result goes to the screen or, when more cameras follow, into the frame picture.</summary>
     /// <summary>Runs after each pass into a target, where nothing is bound (see <see cref="RaylibRenderer.BetweenPasses"/>).</summary>
     public Action? BetweenPasses { get; set; }
 
-    public void Apply(EffectSwitches switches, Camera camera, bool toScreen)
+    /// <summary>Runs a camera's passes over the frame picture; the result goes to the screen or, when more cameras follow, into the frame picture.</summary>
+    /// <remarks>With <paramref name="backdrop"/> the camera's gradient goes under the picture, as much as its alpha leaves uncovered.</remarks>
+    public void Apply(EffectSwitches switches, Camera camera, bool toScreen, bool backdrop)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
@@ -232,20 +281,7 @@ internal sealed class PostEffects : IDisposable
             if (switches.Bloom)
                 Bloom(source);
             var dest = toScreen ? null : _frameB;
-            var alpha = toScreen ? 1f : 0f;
-            if (switches.AntiAliasing)
-            {
-                Composite(switches, camera, source, _resolve, 1f);
-                Run(_antiAliasing!, _resolve!.Color, dest, s =>
-                {
-                    s.Set("texel", new Vector2(1f / _width, 1f / _height));
-                    s.Set("outAlpha", alpha);
-                });
-            }
-            else
-            {
-                Composite(switches, camera, source, dest, alpha);
-            }
+            Composite(switches, camera, source, dest, toScreen ? 1f : 0f, backdrop);
             if (!toScreen)
                 (_frameA, _frameB) = (_frameB, _frameA);
         }
@@ -260,25 +296,27 @@ internal sealed class PostEffects : IDisposable
     private void Occlusion(Camera camera)
     {
         var depth = new Texture2D { Id = _depth, Width = _width, Height = _height, Mipmaps = 1 };
-        Run(_occlusion!, depth, _occlusionA, s =>
-        {
-            SetDepthUniforms(s, camera);
-            s.Set("depthTexel", new Vector2(1f / _width, 1f / _height));
-            s.Set("radius", OcclusionRadius);
-            s.Set("strength", OcclusionStrength);
-        });
-        var texel = new Vector2(1f / _occlusionA!.Width, 1f / _occlusionA.Height);
-        Run(_occlusionBlur!, _occlusionA.Color, _occlusionB, s => s.Set("blurStep", new Vector2(texel.X, 0)));
-        Run(_occlusionBlur!, _occlusionB!.Color, _occlusionA, s => s.Set("blurStep", new Vector2(0, texel.Y)));
+        var occlusion = Begin(_occlusions[camera.Orthographic ? 1 : 0]!, _occlusionA);
+        SetDepthUniforms(occlusion, camera);
+        occlusion.Set("depthTexel", new Vector2(1f / _width, 1f / _height));
+        occlusion.Set("radius", OcclusionRadius);
+        occlusion.Set("strength", OcclusionStrength);
+        Quad(depth, _occlusionA);
+        Begin(_occlusionBlur!, _occlusionB).Set("blurAxis", 1, 0);
+        Quad(_occlusionA!.Color, _occlusionB);
+        Begin(_occlusionBlur!, _occlusionA).Set("blurAxis", 0, 1);
+        Quad(_occlusionB!.Color, _occlusionA);
     }
 
     private void Bloom(RenderTarget source)
     {
-        Run(_prefilter!, source.Color, _bloom[0], s => s.Set("texel", new Vector2(1f / source.Width, 1f / source.Height)));
+        Begin(_prefilter!, _bloom[0]).Set("texel", new Vector2(1f / source.Width, 1f / source.Height));
+        Quad(source.Color, _bloom[0]);
         for (var i = 1; i < BloomLevels; i++)
         {
             var from = _bloom[i - 1]!;
-            Run(_down!, from.Color, _bloom[i], s => s.Set("texel", new Vector2(1f / from.Width, 1f / from.Height)));
+            Begin(_down!, _bloom[i]).Set("texel", new Vector2(1f / from.Width, 1f / from.Height));
+            Quad(from.Color, _bloom[i]);
         }
         // Back up the chain, each level adding the blurred smaller one.
         Rlgl.EnableColorBlend();
@@ -286,63 +324,52 @@ internal sealed class PostEffects : IDisposable
         for (var i = BloomLevels - 1; i > 0; i--)
         {
             var from = _bloom[i]!;
-            Run(_up!, from.Color, _bloom[i - 1], s => s.Set("texel", new Vector2(1f / from.Width, 1f / from.Height)));
+            Begin(_up!, _bloom[i - 1]).Set("texel", new Vector2(1f / from.Width, 1f / from.Height));
+            Quad(from.Color, _bloom[i - 1]);
         }
         Rl.EndBlendMode();
         Rlgl.DisableColorBlend();
     }
 
-    private void Composite(EffectSwitches switches, Camera camera, RenderTarget source, RenderTarget? dest, float alpha)
+    private void Composite(EffectSwitches switches, Camera camera, RenderTarget source, RenderTarget? dest, float alpha, bool backdrop)
     {
-        Run(_composite!, source.Color, dest, s =>
-        {
-            SetDepthUniforms(s, camera);
-            s.Set("useBloom", switches.Bloom ? 1 : 0);
-            s.Set("useOcclusion", switches.AmbientOcclusion ? 1 : 0);
-            s.Set("usePost", switches.PostProcessing ? 1 : 0);
-            s.Set("bloomStrength", BloomStrength);
-            s.Set("aspect", _width / (float)_height);
-            s.Set("outAlpha", alpha);
-            s.Set("bloomTexture", _bloom[0]!.Color);
-            s.Set("occlusionTexture", _occlusionA!.Color);
-            s.Set("depthTexture", new Texture2D { Id = _depth, Width = _width, Height = _height, Mipmaps = 1 });
-        });
+        var s = Begin(_composites[CompositeIndex(switches, camera.Orthographic)]!, dest);
+        s.Set("backdropTop", backdrop ? Rgb(camera.BackgroundColor) : Vector3.Zero);
+        s.Set("backdropBottom", backdrop ? Rgb(camera.BackgroundBottom) : Vector3.Zero);
+        SetDepthUniforms(s, camera);
+        s.Set("bloomStrength", BloomStrength);
+        s.Set("aspect", _width / (float)_height);
+        s.Set("outAlpha", alpha);
+        s.Set("bloomTexture", _bloom[0]!.Color);
+        s.Set("occlusionTexture", _occlusionA!.Color);
+        s.Set("depthTexture", new Texture2D { Id = _depth, Width = _width, Height = _height, Mipmaps = 1 });
+        Quad(source.Color, dest);
     }
+
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
     private static void SetDepthUniforms(PostShader s, Camera camera)
     {
-        var (near, far) = Space.DepthRange(camera);
-        var aspect = camera.Aspect;
-        if (!float.IsFinite(aspect) || aspect <= 0)
-            aspect = 1f;
-        Vector2 extent;
-        if (camera.Orthographic)
-        {
-            var size = camera.OrthographicSize;
-            if (!float.IsFinite(size) || MathF.Abs(size) < 1e-4f)
-                size = 1e-4f;
-            extent = new Vector2(size * aspect, size);
-        }
-        else
-        {
-            var t = MathF.Tan(Math.Clamp(camera.FieldOfView, 0.1f, 179f) * MathF.PI / 360f);
-            extent = new Vector2(t * aspect, t);
-        }
-        s.Set("orthographic", camera.Orthographic ? 1 : 0);
+        var (near, far) = camera.ClipRange;
         s.Set("nearClip", near);
         s.Set("farClip", far);
-        s.Set("viewExtent", extent);
+        s.Set("viewExtent", camera.ViewExtent);
     }
 
-    /// <summary>Draws one full-size quad of <paramref name="source"/> through <paramref name="pass"/> into a target (null: the screen).</summary>
-    private void Run(PostShader pass, Texture2D source, RenderTarget? into, Action<PostShader> uniforms)
+    /// <summary>Starts a pass into a target (null: the screen); set its uniforms, then draw its <see cref="Quad"/>.</summary>
+    private static PostShader Begin(PostShader pass, RenderTarget? into)
     {
-        float w = into?.Width ?? _width;
-        float h = into?.Height ?? _height;
         if (into is not null)
             Rl.BeginTextureMode(into.Handle);
         Rl.BeginShaderMode(pass.Shader);
-        uniforms(pass);
+        return pass;
+    }
+
+    /// <summary>Draws the pass's one full-size quad of <paramref name="source"/> and ends the pass.</summary>
+    private void Quad(Texture2D source, RenderTarget? into)
+    {
+        float w = into?.Width ?? _width;
+        float h = into?.Height ?? _height;
         Rlgl.SetTexture(source.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
@@ -367,9 +394,13 @@ internal sealed class PostEffects : IDisposable
 
     private void ReleaseTargets()
     {
-        foreach (var t in new[] { _frameA, _frameB, _resolve, _occlusionA, _occlusionB }.Concat(_bloom))
+        _frameA?.Dispose();
+        _frameB?.Dispose();
+        _occlusionA?.Dispose();
+        _occlusionB?.Dispose();
+        foreach (var t in _bloom)
             t?.Dispose();
-        _frameA = _frameB = _resolve = _occlusionA = _occlusionB = null;
+        _frameA = _frameB = _occlusionA = _occlusionB = null;
         Array.Clear(_bloom);
         if (_depth != 0)
             Rlgl.UnloadTexture(_depth);
@@ -380,7 +411,7 @@ internal sealed class PostEffects : IDisposable
     public void Dispose()
     {
         ReleaseTargets();
-        foreach (var s in new[] { _occlusion, _occlusionBlur, _prefilter, _down, _up, _composite, _antiAliasing })
+        foreach (var s in new[] { _occlusionBlur, _prefilter, _down, _up }.Concat(_occlusions).Concat(_composites))
             s?.Dispose();
     }
 }

@@ -19,9 +19,11 @@ internal static class PostShaders
         }
         """;
 
-    /// <summary>Shared by the passes that read depth: view-space position from the depth texture.</summary>
+    /// <summary>
+    /// Shared by the passes that read depth: view-space position from the depth texture. An orthographic camera's
+    /// programs are compiled with <c>ORTHOGRAPHIC</c>, so that neither kind pays for the other's arithmetic.
+    /// </summary>
     private const string DepthHelpers = """
-        uniform int orthographic;
         uniform float nearClip;
         uniform float farClip;
         // Orthographic: half the view's width and height in world units; perspective: their tangents.
@@ -29,17 +31,24 @@ internal static class PostShaders
 
         float viewDepth(float d)
         {
-            if (orthographic == 1)
-                return nearClip + d * (farClip - nearClip);
+        #ifdef ORTHOGRAPHIC
+            return nearClip + d * (farClip - nearClip);
+        #else
             float z = d * 2.0 - 1.0;
             return 2.0 * nearClip * farClip / (farClip + nearClip - z * (farClip - nearClip));
+        #endif
         }
 
-        vec3 viewPosition(sampler2D depthTexture, vec2 at)
+        // The view-space position of a depth texel.
+        vec3 viewPosition(sampler2D depthTexture, ivec2 texel, vec2 size)
         {
-            float z = viewDepth(texture(depthTexture, at).r);
-            vec2 ndc = at * 2.0 - 1.0;
-            return vec3(orthographic == 1 ? ndc * viewExtent : ndc * viewExtent * z, z);
+            float z = viewDepth(texelFetch(depthTexture, texel, 0).r);
+            vec2 ndc = (vec2(texel) + 0.5) / size * 2.0 - 1.0;
+        #ifdef ORTHOGRAPHIC
+            return vec3(ndc * viewExtent, z);
+        #else
+            return vec3(ndc * viewExtent * z, z);
+        #endif
         }
 
         // A stable per-pixel number in [0, 1) that neighbours do not share.
@@ -49,12 +58,16 @@ internal static class PostShaders
         }
         """;
 
+    private static string Header(bool orthographic) => orthographic ? "#version 330\n#define ORTHOGRAPHIC\n" : "#version 330\n";
+
     /// <summary>
     /// Ambient occlusion at half size: for each pixel, samples on a disc of <c>radius</c> world units around it;
     /// neighbours that rise above its surface (from the depth's reconstructed normal) darken it, fading out with
     /// distance so nothing far away casts a halo. Writes visibility and view depth for the blur and the upsample.
     /// </summary>
-    public const string AmbientOcclusion = "#version 330\n" + DepthHelpers + """
+    public static string AmbientOcclusion(bool orthographic) => Header(orthographic) + DepthHelpers + AmbientOcclusionBody;
+
+    private static readonly string AmbientOcclusionBody = """
 
         in vec2 uv;
         uniform sampler2D texture0;   // depth
@@ -64,39 +77,52 @@ internal static class PostShaders
         out vec4 finalColor;
 
         const int Samples = 12;
-        const float Turns = 7.0;
+        // cos and sin of (i + 0.5) / Samples × 7 turns: the samples wind seven times round the pixel.
+        const vec2 Steps[Samples] = vec2[](STEPS);
 
         void main()
         {
-            // On a full-size texel's centre, so that it and its neighbours are whole texels, never a toss-up between two.
-            vec2 at = (floor(uv / depthTexel) + 0.5) * depthTexel;
-            float d = texture(texture0, at).r;
+            // A whole full-size texel, so that it and its neighbours are whole texels, never a toss-up between two.
+            vec2 size = 1.0 / depthTexel;
+            ivec2 last = ivec2(size) - 1;
+            ivec2 at = clamp(ivec2(floor(uv * size)), ivec2(0), last);
+            float d = texelFetch(texture0, at, 0).r;
             if (d >= 1.0)
             {
                 finalColor = vec4(1.0, farClip, 0.0, 1.0);
                 return;
             }
-            vec3 p = viewPosition(texture0, at);
+            vec3 p = viewPosition(texture0, at, size);
             // The normal from the nearer neighbour on each axis, so that edges do not bend it.
-            vec3 right = viewPosition(texture0, at + vec2(depthTexel.x, 0.0)) - p;
-            vec3 left = p - viewPosition(texture0, at - vec2(depthTexel.x, 0.0));
-            vec3 up = viewPosition(texture0, at + vec2(0.0, depthTexel.y)) - p;
-            vec3 down = p - viewPosition(texture0, at - vec2(0.0, depthTexel.y));
+            vec3 right = viewPosition(texture0, min(at + ivec2(1, 0), last), size) - p;
+            vec3 left = p - viewPosition(texture0, max(at - ivec2(1, 0), ivec2(0)), size);
+            vec3 up = viewPosition(texture0, min(at + ivec2(0, 1), last), size) - p;
+            vec3 down = p - viewPosition(texture0, max(at - ivec2(0, 1), ivec2(0)), size);
             vec3 dx = abs(right.z) < abs(left.z) ? right : left;
             vec3 dy = abs(up.z) < abs(down.z) ? up : down;
             vec3 n = normalize(cross(dx, dy));
-            vec3 toEye = orthographic == 1 ? vec3(0.0, 0.0, -1.0) : -normalize(p);
+        #ifdef ORTHOGRAPHIC
+            vec3 toEye = vec3(0.0, 0.0, -1.0);
+            vec2 disc = radius / (2.0 * viewExtent);
+        #else
+            vec3 toEye = -normalize(p);
+            vec2 disc = radius / (2.0 * viewExtent * p.z);
+        #endif
             if (dot(n, toEye) < 0.0)
                 n = -n;
 
-            vec2 disc = orthographic == 1 ? radius / (2.0 * viewExtent) : radius / (2.0 * viewExtent * p.z);
+            vec2 centre = (vec2(at) + 0.5) * depthTexel;
             float turn = 6.2831853 * pixelNoise(gl_FragCoord.xy);
+            // Each sample's direction is the pixel's turn plus a fixed angle: one sine and cosine for all of them.
+            vec2 spin = vec2(cos(turn), sin(turn));
             float occlusion = 0.0;
             for (int i = 0; i < Samples; i++)
             {
                 float f = (float(i) + 0.5) / float(Samples);
-                float a = turn + f * Turns * 6.2831853;
-                vec3 v = viewPosition(texture0, at + vec2(cos(a), sin(a)) * f * disc) - p;
+                vec2 step = Steps[i];
+                vec2 direction = vec2(spin.x * step.x - spin.y * step.y, spin.y * step.x + spin.x * step.y);
+                ivec2 texel = clamp(ivec2(floor((centre + direction * f * disc) * size)), ivec2(0), last);
+                vec3 v = viewPosition(texture0, texel, size) - p;
                 float distance2 = dot(v, v);
                 float rise = dot(v, n) * inversesqrt(max(distance2, 1e-8));
                 float fade = clamp(1.0 - distance2 / (radius * radius), 0.0, 1.0);
@@ -105,19 +131,27 @@ internal static class PostShaders
             occlusion /= float(Samples);
             finalColor = vec4(clamp(1.0 - strength * occlusion, 0.0, 1.0), p.z, 0.0, 1.0);
         }
-        """;
+        """.Replace("STEPS", OcclusionSteps, StringComparison.Ordinal);
+
+    private static string OcclusionSteps => string.Join(", ", Enumerable.Range(0, 12).Select(i =>
+    {
+        var a = (i + 0.5) / 12.0 * 7.0 * Math.Tau;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"vec2({Math.Cos(a):0.0000000}, {Math.Sin(a):0.0000000})");
+    }));
 
     /// <summary>One direction of a 9-tap blur of the occlusion that does not cross depth edges.</summary>
     public const string OcclusionBlur = """
         #version 330
         in vec2 uv;
         uniform sampler2D texture0;   // visibility, view depth
-        uniform vec2 blurStep;        // one texel along the blur
+        uniform ivec2 blurAxis;       // one texel along the blur
         out vec4 finalColor;
 
         void main()
         {
-            vec4 centre = texture(texture0, uv);
+            ivec2 at = ivec2(gl_FragCoord.xy);
+            ivec2 last = textureSize(texture0, 0) - 1;
+            vec4 centre = texelFetch(texture0, at, 0);
             float z = centre.g;
             float tolerance = 0.03 * z + 0.05;
             float weights[5] = float[](0.2270, 0.1946, 0.1216, 0.0541, 0.0162);
@@ -125,8 +159,8 @@ internal static class PostShaders
             float total = weights[0];
             for (int i = 1; i < 5; i++)
             {
-                vec4 a = texture(texture0, uv + blurStep * float(i));
-                vec4 b = texture(texture0, uv - blurStep * float(i));
+                vec4 a = texelFetch(texture0, clamp(at + blurAxis * i, ivec2(0), last), 0);
+                vec4 b = texelFetch(texture0, clamp(at - blurAxis * i, ivec2(0), last), 0);
                 float wa = weights[i] * clamp(1.0 - abs(a.g - z) / tolerance, 0.0, 1.0);
                 float wb = weights[i] * clamp(1.0 - abs(b.g - z) / tolerance, 0.0, 1.0);
                 sum += a.r * wa + b.r * wb;
@@ -147,16 +181,17 @@ internal static class PostShaders
         uniform vec2 texel;           // of the source
         out vec4 finalColor;
 
-        vec3 glow(vec2 at)
+        vec3 glow(ivec2 at, ivec2 last)
         {
-            vec4 c = texture(texture0, at);
+            vec4 c = texelFetch(texture0, min(at, last), 0);
             return c.rgb * c.a;
         }
 
         void main()
         {
-            vec2 h = texel * 0.5;
-            vec3 c = glow(uv + vec2(-h.x, -h.y)) + glow(uv + vec2(h.x, -h.y)) + glow(uv + vec2(-h.x, h.y)) + glow(uv + vec2(h.x, h.y));
+            ivec2 at = ivec2(gl_FragCoord.xy) * 2;
+            ivec2 last = textureSize(texture0, 0) - 1;
+            vec3 c = glow(at, last) + glow(at + ivec2(1, 0), last) + glow(at + ivec2(0, 1), last) + glow(at + ivec2(1, 1), last);
             finalColor = vec4(c * 0.25, 1.0);
         }
         """;
@@ -201,30 +236,38 @@ internal static class PostShaders
     /// <summary>
     /// Puts the picture together: occlusion (upsampled without crossing depth edges), bloom (screen-blended, so
     /// it never clips hard), then colour grading and the vignette when post-processing is on, and a dither of
-    /// half a step so gradients do not band.
+    /// half a step so gradients do not band. With antialiasing, an FXAA-class blend smooths the picture's edges
+    /// first: where the luminance of the four diagonal neighbours shows an edge, it blends along the edge's
+    /// direction, keeping the wider blend only when it stays within the neighbours' range. Each combination is its
+    /// own program: a software rasterizer would run the switched-off parts anyway.
     /// </summary>
-    public const string Composite = "#version 330\n" + DepthHelpers + """
+    public static string Composite(bool bloom, bool occlusion, bool post, bool antiAliasing, bool orthographic) =>
+        Header(orthographic) + (bloom ? "#define USE_BLOOM\n" : "") + (occlusion ? "#define USE_OCCLUSION\n" : "")
+        + (post ? "#define USE_POST\n" : "") + (antiAliasing ? "#define USE_AA\n" : "") + DepthHelpers + CompositeBody;
+
+    private const string CompositeBody = """
 
         in vec2 uv;
         uniform sampler2D texture0;   // the camera's picture
         uniform sampler2D bloomTexture;
         uniform sampler2D occlusionTexture;
         uniform sampler2D depthTexture;
-        uniform int useBloom;
-        uniform int useOcclusion;
-        uniform int usePost;
         uniform float bloomStrength;
         uniform float aspect;
         uniform float outAlpha;
+        // The camera's gradient, under what it covered (black when the camera cleared the picture itself).
+        uniform vec3 backdropTop;
+        uniform vec3 backdropBottom;
         out vec4 finalColor;
 
+        #ifdef USE_OCCLUSION
         float visibility()
         {
             vec2 size = vec2(textureSize(occlusionTexture, 0));
             vec2 at = uv * size - 0.5;
             vec2 base = floor(at);
             vec2 f = at - base;
-            float z = viewDepth(texture(depthTexture, uv).r);
+            float z = viewDepth(texelFetch(depthTexture, ivec2(gl_FragCoord.xy), 0).r);
             float sum = 0.0;
             float total = 0.0;
             for (int i = 0; i < 4; i++)
@@ -239,6 +282,7 @@ internal static class PostShaders
             }
             return total > 0.0 ? sum / total : 1.0;
         }
+        #endif
 
         vec3 grade(vec3 c)
         {
@@ -252,68 +296,71 @@ internal static class PostShaders
             return c;
         }
 
-        void main()
+        // What the camera left at a point, over its backdrop.
+        vec3 scene(vec4 picture, float v)
         {
-            vec4 picture = texture(texture0, uv);
-            vec3 c = picture.rgb;
-            if (useOcclusion == 1)
-                c *= visibility();
-            if (useBloom == 1)
-            {
-                vec3 b = clamp(texture(bloomTexture, uv).rgb * bloomStrength, 0.0, 1.0);
-                c = c + b - c * b;
-            }
-            if (usePost == 1)
-            {
-                c = grade(c);
-                vec2 q = (uv - 0.5) * vec2(aspect, 1.0);
-                float r = length(q) / length(vec2(aspect, 1.0) * 0.5);
-                c *= 1.0 - 0.24 * smoothstep(0.3, 1.0, r * r);
-            }
-            c = clamp(c, 0.0, 1.0) + (pixelNoise(gl_FragCoord.xy) - 0.5) / 255.0;
-            finalColor = vec4(c, outAlpha);
+            return picture.rgb + mix(backdropBottom, backdropTop, v) * (1.0 - picture.a);
         }
-        """;
 
-    /// <summary>
-    /// Fast approximate antialiasing: where the luminance of the four diagonal neighbours shows an edge, blend
-    /// along the edge's direction, keeping the wider blend only when it stays within the neighbours' range.
-    /// </summary>
-    public const string AntiAliasing = """
-        #version 330
-        in vec2 uv;
-        uniform sampler2D texture0;
-        uniform vec2 texel;
-        uniform float outAlpha;
-        out vec4 finalColor;
-
+        #ifdef USE_AA
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
-        vec3 at(vec2 p) { return texture(texture0, p).rgb; }
 
-        void main()
+        vec3 sceneAt(vec2 p) { return scene(texture(texture0, p), p.y); }
+
+        vec3 pixel(ivec2 p, ivec2 last, vec2 size)
         {
-            vec3 centre = at(uv);
+            ivec2 at = clamp(p, ivec2(0), last);
+            return scene(texelFetch(texture0, at, 0), (float(at.y) + 0.5) / size.y);
+        }
+
+        vec3 smoothed(vec3 centre)
+        {
+            ivec2 here = ivec2(gl_FragCoord.xy);
+            ivec2 last = textureSize(texture0, 0) - 1;
+            vec2 size = vec2(last + 1);
+            vec2 texel = 1.0 / size;
             float lc = luma(centre);
-            float a = luma(at(uv + vec2(-texel.x, -texel.y)));
-            float b = luma(at(uv + vec2(texel.x, -texel.y)));
-            float c = luma(at(uv + vec2(-texel.x, texel.y)));
-            float d = luma(at(uv + vec2(texel.x, texel.y)));
+            float a = luma(pixel(here + ivec2(-1, -1), last, size));
+            float b = luma(pixel(here + ivec2(1, -1), last, size));
+            float c = luma(pixel(here + ivec2(-1, 1), last, size));
+            float d = luma(pixel(here + ivec2(1, 1), last, size));
             float lo = min(lc, min(min(a, b), min(c, d)));
             float hi = max(lc, max(max(a, b), max(c, d)));
             if (hi - lo < max(0.04, hi * 0.12))
-            {
-                finalColor = vec4(centre, outAlpha);
-                return;
-            }
+                return centre;
             // Across the strongest change is the edge's normal; blend along the edge.
             vec2 dir = vec2((c + d) - (a + b), (a + c) - (b + d));
             float soften = max((a + b + c + d) * 0.03125, 1.0 / 128.0);
             dir *= 1.0 / (min(abs(dir.x), abs(dir.y)) + soften);
             dir = clamp(dir, vec2(-8.0), vec2(8.0)) * texel;
-            vec3 near = 0.5 * (at(uv - dir / 6.0) + at(uv + dir / 6.0));
-            vec3 wide = 0.5 * near + 0.25 * (at(uv - dir * 0.5) + at(uv + dir * 0.5));
+            vec3 near = 0.5 * (sceneAt(uv - dir / 6.0) + sceneAt(uv + dir / 6.0));
+            vec3 wide = 0.5 * near + 0.25 * (sceneAt(uv - dir * 0.5) + sceneAt(uv + dir * 0.5));
             float lw = luma(wide);
-            finalColor = vec4(lw < lo || lw > hi ? near : wide, outAlpha);
+            return lw < lo || lw > hi ? near : wide;
+        }
+        #endif
+
+        void main()
+        {
+            vec3 c = scene(texelFetch(texture0, ivec2(gl_FragCoord.xy), 0), uv.y);
+        #ifdef USE_AA
+            c = smoothed(c);
+        #endif
+        #ifdef USE_OCCLUSION
+            c *= visibility();
+        #endif
+        #ifdef USE_BLOOM
+            vec3 b = clamp(texture(bloomTexture, uv).rgb * bloomStrength, 0.0, 1.0);
+            c = c + b - c * b;
+        #endif
+        #ifdef USE_POST
+            c = grade(c);
+            vec2 q = (uv - 0.5) * vec2(aspect, 1.0);
+            float r = length(q) / length(vec2(aspect, 1.0) * 0.5);
+            c *= 1.0 - 0.24 * smoothstep(0.3, 1.0, r * r);
+        #endif
+            c = clamp(c, 0.0, 1.0) + (pixelNoise(gl_FragCoord.xy) - 0.5) / 255.0;
+            finalColor = vec4(c, outAlpha);
         }
         """;
 }

@@ -5,9 +5,9 @@ using Vellowick.Engine.UI;
 namespace Vellowick.Engine.Raylib.Rendering;
 
 /// <summary>
-/// What the desktop's text can draw. The font atlases hold a set of codepoints: Latin (ASCII, Latin-1,
-/// Latin Extended-A), common punctuation and symbols, and whatever <see cref="EnsureCodepoints"/> adds —
-/// the game passes its term table's texts after loading them. New codepoints make the atlases reload before
+/// What the desktop's text can draw. The font atlases hold a set of codepoints: plain Latin (ASCII), common
+/// punctuation and symbols, and whatever <see cref="EnsureCodepoints(IEnumerable{string?})"/>
+/// adds — the current language's texts and every language's name, again on each change of language. New codepoints make the atlases reload before
 /// the next frame. <see cref="CanDraw"/> tells whether every character of a text has a glyph in the fonts in
 /// use, which decides the languages offered.
 /// </summary>
@@ -17,6 +17,7 @@ public static class RaylibFonts
     private static readonly HashSet<int> Loaded = [];
     private static readonly HashSet<int> Undrawable = [];
     private static readonly List<int> Order = [];
+    private static readonly HashSet<int> Pending = [];
     private static FontSources? _sources;
     private static int _version;
 
@@ -95,6 +96,12 @@ public static class RaylibFonts
                     var c = rune.Value;
                     if (IsLayoutOnly(c) || Loaded.Contains(c))
                         continue;
+                    // What the main font lacks waits for the fallback faces, which are still being looked for.
+                    if (sources.Main?.Has(c) != true && !sources.FallbacksReady)
+                    {
+                        Pending.Add(c);
+                        continue;
+                    }
                     if (sources.Has(c))
                     {
                         AddLocked(c);
@@ -114,6 +121,20 @@ public static class RaylibFonts
         return added;
     }
 
+    /// <summary>Once the fallback faces are found, adds the characters that waited for them (the atlases reload).</summary>
+    internal static void ResolvePending()
+    {
+        int[] waiting;
+        lock (Gate)
+        {
+            if (Pending.Count == 0 || _sources is not { FallbacksReady: true })
+                return;
+            waiting = [.. Pending];
+            Pending.Clear();
+        }
+        EnsureCodepoints([string.Concat(waiting.Select(char.ConvertFromUtf32))]);
+    }
+
     /// <summary>Whether every character of <paramref name="text"/> has a glyph in the fonts in use.</summary>
     public static bool CanDraw(string? text)
     {
@@ -130,6 +151,7 @@ public static class RaylibFonts
 
     private static bool _attached;
     private static TermTable? _ensuredTable;
+    private static string? _ensuredLanguage;
 
     /// <summary>
     /// Plugs the window's text into the engine: interface text is measured with these fonts, languages are offered
@@ -155,23 +177,29 @@ public static class RaylibFonts
             LocalizationManager.LanguageChanged -= OnTermsChanged;
         _attached = false;
         _ensuredTable = null;
+        _ensuredLanguage = null;
     }
 
-    /// <summary>Adds every text of a term table, and its language names, to the atlases; returns how many codepoints were new.</summary>
-    public static int EnsureCodepoints(TermTable table)
+    /// <summary>
+    /// Adds a language's texts of a term table, and every language's name (the language choice shows them all), to
+    /// the atlases; returns how many codepoints were new. The other languages' characters wait until one is chosen.
+    /// </summary>
+    public static int EnsureCodepoints(TermTable table, string language)
     {
         ArgumentNullException.ThrowIfNull(table);
-        return EnsureCodepoints(table.Languages.Concat(table.Languages.SelectMany(table.AllTexts)));
+        return EnsureCodepoints(table.Languages.Concat(table.AllTexts(language)));
     }
 
     private static void OnTermsChanged()
     {
-        // Raised on every language change as well; a table already scanned need not be scanned again.
+        // Raised on every language change; a table already scanned for this language need not be scanned again.
         var table = LocalizationManager.Table;
-        if (ReferenceEquals(table, _ensuredTable))
+        var language = LocalizationManager.CurrentLanguage;
+        if (ReferenceEquals(table, _ensuredTable) && language == _ensuredLanguage)
             return;
         _ensuredTable = table;
-        EnsureCodepoints(table);
+        _ensuredLanguage = language;
+        EnsureCodepoints(table, language);
     }
 
     /// <summary>Called by the drawing when a character the fonts have is not in the atlases yet: it is added for the next frame.</summary>
@@ -216,12 +244,13 @@ public static class RaylibFonts
         return sb.ToString();
     }
 
-    /// <summary>Latin letters with their accents, common punctuation and a few symbols the interface uses.</summary>
+    /// <summary>
+    /// Plain Latin letters, common punctuation and a few symbols the interface uses. Letters with accents come with
+    /// the texts that use them, so an atlas holds what is drawn rather than every letter a language might need.
+    /// </summary>
     private static IEnumerable<int> BaseCodepoints()
     {
         for (var c = 32; c <= 126; c++)
-            yield return c;
-        for (var c = 160; c <= 383; c++)
             yield return c;
         for (var c = 0x2010; c <= 0x2027; c++)
             yield return c;

@@ -7,15 +7,17 @@ using Rl = Raylib_cs.Raylib;
 namespace Vellowick.Engine.Raylib.Rendering;
 
 /// <summary>
-/// Draws a world's frame with raylib: the sun's shadow map, then every enabled camera by depth (its clear,
-/// the meshes on layers it sees, the tile maps, the world's text labels), then the interface's canvases, then the
-/// screen texts over everything.
+/// Draws a world's frame with raylib from the world's <see cref="DrawPlan"/>: the sun's shadow maps (the settled
+/// casters only when they changed, the moving ones every frame), then every enabled camera by depth (its clear,
+/// the batches it sees, each one instanced draw, the tile maps, the world's text labels), then the interface's
+/// canvases, then the screen texts over everything.
 /// Create it once the window is open; it becomes the world's draw step.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IDisposable
 {
     private const int ShadowTextureSlot = 10;
     private const float ShadowStrength = 0.8f;
+    private const int GlFloat = 0x1406;
 
     private static readonly Color NoCameraTop = new(0.42f, 0.55f, 0.68f);
     private static readonly Color NoCameraBottom = new(0.2f, 0.26f, 0.34f);
@@ -31,6 +33,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     };
 
     private readonly World _world;
+    private readonly DrawPlan _plan;
     private readonly GpuMeshes _meshes = new();
     private readonly Fonts _fonts = new();
     private readonly UiDrawer _ui = new();
@@ -38,66 +41,30 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly PostEffects _post = new();
     private readonly List<EffectSwitches> _switches = [];
     private readonly ShadowMap _shadow;
-    private readonly List<DrawItem> _items = [];
-    private readonly List<int> _transparent = [];
-    private readonly List<Camera> _cameras = [];
-    private readonly Comparison<int> _farthestFirst;
-    private Matrix4x4 _sortView;
+    private readonly InstanceBuffer _instances = new();
+    private readonly List<int> _passStart = [];
+    private int _shadowStart;
 
-    private RlMaterial _surface;
+    // Without our shaders meshes are drawn flat with raylib's own.
+    private RlMaterial _flat;
+    private readonly SurfaceProgram? _surface;
+    private SurfaceProgram? _glowingSurface;
+    private bool _glowingFailed;
     private RlMaterial _depth;
-    private readonly bool _surfaceReady;
     private readonly bool _depthReady;
+    private readonly int _locDepthViewProjection;
     private bool _shadowsThisFrame;
     private long _frame;
-
-    private readonly int _locBaseColor, _locEmission, _locLit, _locReceiveShadow, _locGlowOut;
-    private readonly int _locSunDirection, _locSunColor, _locAmbientSky, _locAmbientEquator, _locAmbientGround;
-    private readonly int _locLightViewProjection, _locShadowMap, _locShadowTexel, _locShadowStrength, _locShadowNormalOffset;
-
-    private struct DrawItem
-    {
-        public MeshRenderer Renderer;
-        public GpuMesh Mesh;
-        public Matrix4x4 Model;
-        public Vector3 Centre;
-        public ShaderKind Shader;
-        public Color Color;
-        public Color Emission;
-        public int LayerBit;
-    }
 
     public RaylibRenderer(World world)
     {
         _world = world;
-        _farthestFirst = CompareFarthestFirst;
-
-        var surface = Rl.LoadShaderFromMemory(Shaders.SurfaceVertex, Shaders.SurfaceFragment);
-        _surface = Rl.LoadMaterialDefault();
-        if (IsOwnShader(surface))
-        {
-            _surface.Shader = surface;
-            _surfaceReady = true;
-        }
-        else
-        {
+        _plan = new DrawPlan(world, ShadowMap.Size);
+        _shadow = new ShadowMap();
+        _flat = Rl.LoadMaterialDefault();
+        _surface = SurfaceProgram.Compile(_shadow.HardwareCompare, glowOut: false);
+        if (_surface is null)
             Log.Error("The surface shader did not compile; meshes are drawn flat in their colours.");
-        }
-        _locBaseColor = Location("baseColor");
-        _locEmission = Location("emission");
-        _locLit = Location("lit");
-        _locReceiveShadow = Location("receiveShadow");
-        _locGlowOut = Location("glowOut");
-        _locSunDirection = Location("sunDirection");
-        _locSunColor = Location("sunColor");
-        _locAmbientSky = Location("ambientSky");
-        _locAmbientEquator = Location("ambientEquator");
-        _locAmbientGround = Location("ambientGround");
-        _locLightViewProjection = Location("lightViewProjection");
-        _locShadowMap = Location("shadowMap");
-        _locShadowTexel = Location("shadowTexel");
-        _locShadowStrength = Location("shadowStrength");
-        _locShadowNormalOffset = Location("shadowNormalOffset");
 
         var depth = Rl.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         _depth = Rl.LoadMaterialDefault();
@@ -106,9 +73,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
             _depth.Shader = depth;
             _depthReady = true;
         }
-        _shadow = new ShadowMap();
-        if (!_depthReady || !_surfaceReady)
+        _locDepthViewProjection = _depthReady ? Rl.GetShaderLocation(_depth.Shader, "viewProjection") : -1;
+        if (!_depthReady || _surface is null)
             Log.Warning("Shadows are off: their shaders are not available.");
+        else if (_shadow.Available && !_shadow.HardwareCompare)
+            Log.Info("Shadow maps are compared in the shader: the texture unit's comparison is not available.");
     }
 
     /// <summary>
@@ -133,8 +102,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private static bool IsOwnShader(RlShader shader) =>
         shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault() && Rl.IsShaderValid(shader);
 
-    private int Location(string name) => _surfaceReady ? Rl.GetShaderLocation(_surface.Shader, name) : -1;
-
     /// <summary>Draws one frame; the world's draw step.</summary>
     public void DrawFrame()
     {
@@ -156,24 +123,29 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Rl.EndDrawing();
         }
         if (_frame % 120 == 0)
-            _meshes.Collect(_frame);
+            _meshes.Collect(_plan);
     }
 
     private void DrawContents()
     {
-        CollectCameras();
-        CollectItems(out var boundsMin, out var boundsMax, out var anyBounds);
-        var sun = FindSun();
-        _shadowsThisFrame = sun is not null && sun.Shadows && anyBounds && _shadow.Available && _depthReady && _surfaceReady;
+        _plan.Gather();
+        // Meshes go up as soon as a renderer holds them, not when a camera first turns to them mid-flight.
+        foreach (var mesh in _plan.ChangedMeshes)
+            _meshes.Get(mesh);
+        var shadow = _plan.Shadow;
+        _shadowsThisFrame = shadow.Enabled && _shadow.Available && _depthReady && _surface is not null;
+        UploadInstances();
         if (_shadowsThisFrame)
         {
-            _shadow.Fit(sun!.Transform.Rotation, boundsMin, boundsMax);
-            DrawShadowMap();
+            DrawShadowMaps(shadow);
             ReadBetweenPasses();
         }
-        SetFrameUniforms(sun);
+        else
+        {
+            _plan.InvalidateShadows();
+        }
 
-        if (_cameras.Count == 0)
+        if (_plan.Passes.Count == 0)
             ClearGradient(NoCameraTop, NoCameraBottom, intoFrame: false, Rl.GetScreenWidth(), Rl.GetScreenHeight());
         DrawCameras();
         ReadBetweenPasses();
@@ -187,143 +159,127 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private void ReadBetweenPasses() => _post.BetweenPasses?.Invoke();
 
-    // ------------------------------------------------------------------ gathering
+    // ------------------------------------------------------------------ instances
 
-    private void CollectCameras()
+    /// <summary>Every instance of the frame in one buffer: the shadow casters', then each camera's.</summary>
+    private void UploadInstances()
     {
-        _cameras.Clear();
-        foreach (var camera in _world.FindAll<Camera>())
-        {
-            if (!camera.IsActiveAndEnabled)
-                continue;
-            // Stable by depth: equal depths keep scene order.
-            var i = _cameras.Count;
-            while (i > 0 && _cameras[i - 1].Depth > camera.Depth)
-                i--;
-            _cameras.Insert(i, camera);
-        }
+        _instances.Clear();
+        _shadowStart = _instances.Append(_plan.Shadow.Instances);
+        _passStart.Clear();
+        foreach (var pass in _plan.Passes)
+            _passStart.Add(_instances.Append(pass.Instances));
+        _instances.Upload();
     }
 
-    private void CollectItems(out Vector3 min, out Vector3 max, out bool any)
+    /// <summary>One batch as one instanced draw of its mesh, the instances' attributes read from the frame's buffer.</summary>
+    private void DrawInstanced(Mesh mesh, int firstInstance, int count)
     {
-        _items.Clear();
-        min = new Vector3(float.MaxValue);
-        max = new Vector3(float.MinValue);
-        any = false;
-        foreach (var renderer in _world.FindAll<MeshRenderer>())
-        {
-            var mesh = renderer.Mesh;
-            if (!renderer.IsActiveAndEnabled || !mesh.IsAlive())
-                continue;
-            var gpu = _meshes.Get(mesh, _frame);
-            if (gpu is null)
-                continue;
-            var model = renderer.Transform.LocalToWorld;
-            var material = renderer.SharedMaterial;
-            var item = new DrawItem
-            {
-                Renderer = renderer,
-                Mesh = gpu,
-                Model = model,
-                Centre = Vector3.Transform((gpu.BoundsMin + gpu.BoundsMax) * 0.5f, model),
-                Shader = material?.Shader ?? ShaderKind.Lit,
-                Color = material?.Color ?? Color.White,
-                Emission = material is not null && material.TryGetColor(Engine.Material.EmissionProperty, out var e) ? e : Color.Black,
-                LayerBit = 1 << (renderer.SceneObject.Layer & 31),
-            };
-            _items.Add(item);
-            if (renderer.CastShadows || renderer.ReceiveShadows)
-            {
-                for (var c = 0; c < 8; c++)
-                {
-                    var corner = new Vector3(
-                        (c & 1) == 0 ? gpu.BoundsMin.X : gpu.BoundsMax.X,
-                        (c & 2) == 0 ? gpu.BoundsMin.Y : gpu.BoundsMax.Y,
-                        (c & 4) == 0 ? gpu.BoundsMin.Z : gpu.BoundsMax.Z);
-                    var p = Vector3.Transform(corner, model);
-                    if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z))
-                        continue;
-                    min = Vector3.Min(min, p);
-                    max = Vector3.Max(max, p);
-                    any = true;
-                }
-            }
-        }
-    }
+        if (count <= 0 || _instances.Id == 0)
+            return;
+        var gpu = _meshes.Get(mesh);
+        if (gpu is null)
+            return;
+        var handle = gpu.Handle;
+        if (!Rlgl.EnableVertexArray(handle.VaoId))
+            return;
+        Rlgl.EnableVertexBuffer(_instances.Id);
+        const int stride = Shaders.InstanceFloats * sizeof(float);
+        var offset = firstInstance * stride;
+        for (var column = 0; column < 4; column++)
+            Attribute(Shaders.InstanceModelLocation + column, offset + column * 4 * sizeof(float));
+        Attribute(Shaders.InstanceColorLocation, offset + 16 * sizeof(float));
+        Attribute(Shaders.InstanceEmissionLocation, offset + 20 * sizeof(float));
+        if (handle.Indices != null)
+            Rlgl.DrawVertexArrayElementsInstanced(0, handle.TriangleCount * 3, null, count);
+        else
+            Rlgl.DrawVertexArrayInstanced(0, handle.VertexCount, count);
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexArray();
 
-    private Light? FindSun()
-    {
-        foreach (var light in _world.FindAll<Light>())
+        static void Attribute(int location, int byteOffset)
         {
-            if (light.IsActiveAndEnabled && light.Kind == LightKind.Directional)
-                return light;
+            Rlgl.SetVertexAttribute((uint)location, 4, GlFloat, false, stride, byteOffset);
+            Rlgl.EnableVertexAttribute((uint)location);
+            Rlgl.SetVertexAttributeDivisor((uint)location, 1);
         }
-        return null;
     }
 
     // ------------------------------------------------------------------ shader state
 
-    private void SetFrameUniforms(Light? sun)
+    /// <summary>The surface program for a camera: the one that writes the glow when a camera this frame blooms.</summary>
+    private SurfaceProgram? SurfaceFor(bool glow)
     {
-        if (!_surfaceReady)
-            return;
-        var shader = _surface.Shader;
+        if (!glow || _surface is null || _glowingFailed)
+            return _surface;
+        if (_glowingSurface is null)
+        {
+            _glowingSurface = SurfaceProgram.Compile(_shadow.HardwareCompare, glowOut: true);
+            if (_glowingSurface is null)
+            {
+                _glowingFailed = true;
+                Log.Error("The glowing surface shader did not compile; nothing glows.");
+                return _surface;
+            }
+        }
+        return _glowingSurface;
+    }
+
+    private SurfaceFrame FrameUniforms(Matrix4x4 viewProjection)
+    {
+        var sun = _plan.Sun;
         var direction = sun is null ? -Vector3.UnitY : sun.Direction;
         direction = direction.LengthSquared() > 1e-12f ? Vector3.Normalize(direction) : -Vector3.UnitY;
         var sunColor = sun is null ? Vector3.Zero : Rgb(sun.Color) * MathF.Max(0f, sun.Intensity);
         var ambient = _world.RenderSettings;
         var intensity = MathF.Max(0f, ambient.AmbientIntensity);
-        SetVec3(_locSunDirection, direction);
-        SetVec3(_locSunColor, sunColor);
-        SetVec3(_locAmbientSky, Rgb(ambient.AmbientSky) * intensity);
-        SetVec3(_locAmbientEquator, Rgb(ambient.AmbientEquator) * intensity);
-        SetVec3(_locAmbientGround, Rgb(ambient.AmbientGround) * intensity);
-        if (_locLightViewProjection >= 0)
-            Rl.SetShaderValueMatrix(shader, _locLightViewProjection, Space.ToRaylib(_shadow.LightViewProjection));
-        SetFloat(_locShadowTexel, 1f / ShadowMap.Size);
-        SetFloat(_locShadowStrength, ShadowStrength);
-        SetFloat(_locShadowNormalOffset, _shadowsThisFrame ? _shadow.TexelWorldSize * 1.5f : 0f);
-        SetInt(_locShadowMap, ShadowTextureSlot);
+        return new SurfaceFrame(
+            direction,
+            sunColor,
+            Rgb(ambient.AmbientSky) * intensity,
+            Rgb(ambient.AmbientEquator) * intensity,
+            Rgb(ambient.AmbientGround) * intensity,
+            _shadowsThisFrame ? Space.ToRaylib(ShadowMap.ViewProjection(_plan.Shadow)) : Matrix4x4.Identity,
+            1f / ShadowMap.Size,
+            ShadowStrength,
+            _shadowsThisFrame ? _plan.Shadow.TexelWorldSize * 1.5f : 0f,
+            ShadowTextureSlot,
+            viewProjection);
     }
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
-    private void SetVec3(int loc, Vector3 v)
-    {
-        if (loc >= 0)
-            Rl.SetShaderValue(_surface.Shader, loc, v, ShaderUniformDataType.Vec3);
-    }
-
-    private void SetFloat(int loc, float v)
-    {
-        if (loc >= 0)
-            Rl.SetShaderValue(_surface.Shader, loc, v, ShaderUniformDataType.Float);
-    }
-
-    private void SetInt(int loc, int v)
-    {
-        if (loc >= 0)
-            Rl.SetShaderValue(_surface.Shader, loc, v, ShaderUniformDataType.Int);
-    }
-
     // ------------------------------------------------------------------ passes
 
-    private void DrawShadowMap()
+    /// <summary>The settled casters when they changed, then, when anything moves, a copy with the moving casters over it.</summary>
+    private void DrawShadowMaps(ShadowDraw shadow)
+    {
+        var viewProjection = Space.ToRaylib(ShadowMap.ViewProjection(shadow));
+        if (shadow.SettledChanged)
+            DrawCasters(_shadow.Settled, shadow.Settled, viewProjection, clear: true);
+        if (shadow.Moving.Count == 0)
+        {
+            _shadow.UseSettled();
+            return;
+        }
+        _shadow.CopySettledToWorking();
+        DrawCasters(_shadow.Working, shadow.Moving, viewProjection, clear: false);
+    }
+
+    private void DrawCasters(RenderTexture2D target, List<DrawBatch> batches, Matrix4x4 viewProjection, bool clear)
     {
         Rlgl.DrawRenderBatchActive();
-        Rl.BeginTextureMode(_shadow.Target);
-        Rlgl.ClearScreenBuffers();
-        Rl.BeginMode3D(Placeholder);
-        Rlgl.SetMatrixProjection(Space.ToRaylib(_shadow.LightProjection));
-        Rlgl.SetMatrixModelView(Space.ToRaylib(Space.EyeFromWorld(_shadow.LightView)));
+        Rl.BeginTextureMode(target);
+        if (clear)
+            Rlgl.ClearScreenBuffers();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        foreach (var item in _items)
-        {
-            if (item.Renderer.CastShadows && item.Shader != ShaderKind.Transparent)
-                Rl.DrawMesh(item.Mesh.Handle, _depth, Space.ToRaylib(item.Model));
-        }
+        Rlgl.EnableShader(_depth.Shader.Id);
+        Rlgl.SetUniformMatrix(_locDepthViewProjection, viewProjection);
+        foreach (var batch in batches)
+            DrawInstanced(batch.Mesh, _shadowStart + batch.Start, batch.Count);
+        Rlgl.DisableShader();
         Rlgl.EnableBackfaceCulling();
-        Rl.EndMode3D();
         Rl.EndTextureMode();
     }
 
@@ -335,48 +291,64 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// </summary>
     private void DrawCameras()
     {
+        var passes = _plan.Passes;
         _switches.Clear();
         var last = -1;
-        for (var i = 0; i < _cameras.Count; i++)
+        var bloom = false;
+        for (var i = 0; i < passes.Count; i++)
         {
-            var switches = EffectSwitches.Of(_cameras[i]);
+            var switches = EffectSwitches.Of(passes[i].Camera);
             _switches.Add(switches);
             if (switches.Any)
                 last = i;
+            bloom |= switches.Bloom;
         }
-        var offScreen = last >= 0 && _post.Prepare(Rl.GetRenderWidth(), Rl.GetRenderHeight());
-        for (var i = 0; i < _cameras.Count; i++)
+        var offScreen = last >= 0 && _post.Prepare(Rl.GetRenderWidth(), Rl.GetRenderHeight(), _switches, passes);
+        for (var i = 0; i < passes.Count; i++)
         {
-            var camera = _cameras[i];
+            var pass = passes[i];
             if (!offScreen || i > last)
             {
-                DrawCamera(camera, intoFrame: false, Rl.GetScreenWidth(), Rl.GetScreenHeight());
+                DrawCamera(pass, _passStart[i], intoFrame: false, glow: false, backdrop: false, Rl.GetScreenWidth(), Rl.GetScreenHeight());
                 continue;
             }
+            // A gradient backdrop is painted by the composite that follows the camera, under what it drew: one
+            // full-screen pass fewer. The picture's alpha then says how much the camera covered, so it is only done
+            // when nothing this frame reads the alpha as glow.
+            var backdrop = !bloom && _switches[i].Any && pass.Camera.Clear == CameraClear.Gradient;
             Rl.BeginTextureMode(_post.Frame.Handle);
-            DrawCamera(camera, intoFrame: true, _post.Width, _post.Height);
+            DrawCamera(pass, _passStart[i], intoFrame: true, glow: bloom, backdrop, _post.Width, _post.Height);
             Rl.EndTextureMode();
             ReadBetweenPasses();
             if (_switches[i].Any)
-                _post.Apply(_switches[i], camera, toScreen: i == last);
+                _post.Apply(_switches[i], pass.Camera, toScreen: i == last, backdrop);
             ReadBetweenPasses();
         }
     }
 
     // In the frame picture, alpha is how much a pixel glows: only opaque surfaces write it; everything blended
-    // over them keeps it.
+    // over them keeps it. Under a backdrop the composite paints, alpha is instead how much the camera covered.
     private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
-    private void DrawCamera(Camera camera, bool intoFrame, int width, int height)
+    private void DrawCamera(CameraDraw pass, int start, bool intoFrame, bool glow, bool backdrop, int width, int height)
     {
         if (intoFrame)
         {
-            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, backdrop ? GlOne : GlZero, backdrop ? GlOneMinusSrcAlpha : GlOne, GlFuncAdd, GlFuncAdd);
             Rl.BeginBlendMode(BlendMode.CustomSeparate);
         }
         try
         {
-            DrawCameraContents(camera, intoFrame, width, height);
+            if (backdrop)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            }
+            else
+            {
+                Clear(pass.Camera, intoFrame, width, height);
+            }
+            DrawCameraContents(pass, start, intoFrame, glow);
         }
         finally
         {
@@ -385,15 +357,16 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
-    private void DrawCameraContents(Camera camera, bool intoFrame, int width, int height)
+    private void DrawCameraContents(CameraDraw pass, int start, bool intoFrame, bool glow)
     {
-        Clear(camera, intoFrame, width, height);
+        var camera = pass.Camera;
         var view = camera.ViewMatrix;
-        var mask = camera.CullingMask;
+        var projection = Space.Projection(camera);
 
         Rl.BeginMode3D(Placeholder);
-        Rlgl.SetMatrixProjection(Space.ToRaylib(Space.Projection(camera)));
+        Rlgl.SetMatrixProjection(Space.ToRaylib(projection));
         Rlgl.SetMatrixModelView(Space.ToRaylib(Space.EyeFromWorld(view)));
+        Rlgl.DrawRenderBatchActive();
         if (_shadowsThisFrame)
         {
             Rlgl.ActiveTextureSlot(ShadowTextureSlot);
@@ -403,43 +376,35 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(Space.CullGlFrontFaces);
 
-        _transparent.Clear();
+        var frame = FrameUniforms(Space.ToRaylib(Space.EyeFromWorld(view) * projection));
+        var program = SurfaceFor(glow);
+        program?.SetFrame(frame);
+        // Opaque surfaces replace what is under them anyway; unblended, their alpha is free to carry the glow.
         if (intoFrame)
-        {
-            // Opaque surfaces replace what is under them anyway; unblended, their alpha is free to carry the glow.
-            Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
-            SetGlowOut(true);
-        }
-        for (var i = 0; i < _items.Count; i++)
-        {
-            var item = _items[i];
-            if ((item.LayerBit & mask) == 0)
-                continue;
-            if (item.Shader == ShaderKind.Transparent)
-                _transparent.Add(i);
-            else
-                DrawItemMesh(item);
-        }
+        foreach (var batch in pass.Opaque)
+            DrawBatch(program, pass, start, batch);
         if (intoFrame)
-        {
-            Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
-            SetGlowOut(false);
-        }
-        if (_transparent.Count > 0)
+        if (pass.Transparent.Count > 0)
         {
-            _sortView = view;
-            _transparent.Sort(_farthestFirst);
+            // Blended surfaces keep their own alpha for the blend, so they never take the glowing program.
+            if (program != _surface)
+            {
+                program = _surface;
+                program?.SetFrame(frame);
+            }
             Rlgl.DisableDepthMask();
-            foreach (var i in _transparent)
-                DrawItemMesh(_items[i]);
+            foreach (var batch in pass.Transparent)
+                DrawBatch(program, pass, start, batch);
             Rlgl.EnableDepthMask();
         }
+        if (program is not null)
+            Rlgl.DisableShader();
         Rlgl.SetCullFace(Space.CullGlBackFaces);
 
-        _tilemaps.Draw(_world, mask, _fonts.World);
-        DrawLabels(mask);
+        _tilemaps.Draw(_world, camera.CullingMask, _fonts.World);
+        DrawLabels(camera.CullingMask);
 
         if (_shadowsThisFrame)
         {
@@ -450,45 +415,34 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rl.EndMode3D();
     }
 
-    private void SetGlowOut(bool on)
+    private void DrawBatch(SurfaceProgram? program, CameraDraw pass, int start, in DrawBatch batch)
     {
-        if (_surfaceReady && _locGlowOut >= 0)
-            Rl.SetShaderValue(_surface.Shader, _locGlowOut, on ? 1 : 0, ShaderUniformDataType.Int);
-    }
-
-    private int CompareFarthestFirst(int a, int b)
-    {
-        var za = Vector3.Transform(_items[a].Centre, _sortView).Z;
-        var zb = Vector3.Transform(_items[b].Centre, _sortView).Z;
-        var byDistance = zb.CompareTo(za);
-        return byDistance != 0 ? byDistance : a.CompareTo(b);
-    }
-
-    private void DrawItemMesh(in DrawItem item)
-    {
-        var transform = Space.ToRaylib(item.Model);
-        if (!_surfaceReady)
+        if (program is null)
         {
-            _surface.Maps[(int)MaterialMapIndex.Albedo].Color = Space.ToRaylib(item.Color);
-            Rl.DrawMesh(item.Mesh.Handle, _surface, transform);
+            DrawFlat(pass, batch);
             return;
         }
-        var shader = _surface.Shader;
-        var color = item.Color;
-        if (item.Shader != ShaderKind.Transparent)
-            color = color with { A = 1f };
-        Rl.SetShaderValue(shader, _locBaseColor, new Vector4(color.R, color.G, color.B, color.A), ShaderUniformDataType.Vec4);
-        var emission = item.Shader == ShaderKind.Unlit ? Vector3.Zero : Rgb(item.Emission);
-        Rl.SetShaderValue(shader, _locEmission, emission, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(shader, _locLit, item.Shader == ShaderKind.Unlit ? 0 : 1, ShaderUniformDataType.Int);
-        var receive = _shadowsThisFrame && item.Renderer.ReceiveShadows ? 1 : 0;
-        Rl.SetShaderValue(shader, _locReceiveShadow, receive, ShaderUniformDataType.Int);
-        Rl.DrawMesh(item.Mesh.Handle, _surface, transform);
+        program.SetBatch(lit: batch.Shader != ShaderKind.Unlit, receiveShadow: _shadowsThisFrame && batch.ReceiveShadows);
+        DrawInstanced(batch.Mesh, start + batch.Start, batch.Count);
+    }
+
+    /// <summary>Without our shader: each instance with raylib's own, in its colour.</summary>
+    private void DrawFlat(CameraDraw pass, in DrawBatch batch)
+    {
+        var gpu = _meshes.Get(batch.Mesh);
+        if (gpu is null)
+            return;
+        for (var i = batch.Start; i < batch.Start + batch.Count; i++)
+        {
+            var instance = pass.Instances[i];
+            _flat.Maps[(int)MaterialMapIndex.Albedo].Color = Space.ToRaylib(instance.Color);
+            Rl.DrawMesh(gpu.Handle, _flat, Space.ToRaylib(instance.Model));
+        }
     }
 
     private void DrawLabels(int mask)
     {
-        var labels = _world.FindAll<TextLabel3D>();
+        var labels = _world.Registry<TextLabel3D>().InFindOrder();
         if (labels.Count == 0)
             return;
         Rlgl.DrawRenderBatchActive();
@@ -497,7 +451,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var face = _fonts.World;
         foreach (var label in labels)
         {
-            if (!label.IsActiveAndEnabled || string.IsNullOrEmpty(label.Text) || (mask & (1 << (label.SceneObject.Layer & 31))) == 0)
+            if (string.IsNullOrEmpty(label.Text) || (mask & (1 << (label.SceneObject.Layer & 31))) == 0)
                 continue;
             var m = label.Transform.LocalToWorld;
             var origin = new Vector3(m.M41, m.M42, m.M43);
@@ -519,7 +473,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private void DrawScreenTexts()
     {
-        var texts = _world.FindAll<ScreenText>();
+        var texts = _world.Registry<ScreenText>().InFindOrder();
         if (texts.Count == 0)
             return;
         Rlgl.DrawRenderBatchActive();
@@ -528,7 +482,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var height = Screen.Height;
         foreach (var text in texts)
         {
-            if (!text.IsActiveAndEnabled || string.IsNullOrEmpty(text.Text) || !(text.FontSize > 0))
+            if (string.IsNullOrEmpty(text.Text) || !(text.FontSize > 0))
                 continue;
             var (ax, ay) = AnchorFractions(text.Anchor);
             var origin = new Vector3(MathF.Round(ax * width + text.Offset.X), MathF.Round(ay * height + text.Offset.Y), 0);
@@ -632,11 +586,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         UiSprites.ReleaseLoaded();
         _fonts.Dispose();
+        _instances.Dispose();
         _meshes.Dispose();
         _shadow.Dispose();
         _post.Dispose();
+        _surface?.Dispose();
+        _glowingSurface?.Dispose();
         // Unloading a material unloads its shader, unless it is raylib's default one.
-        Rl.UnloadMaterial(_surface);
+        Rl.UnloadMaterial(_flat);
         Rl.UnloadMaterial(_depth);
     }
 }

@@ -1,23 +1,81 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Vellowick.Engine.Raylib.Rendering;
 
 /// <summary>
-/// A depth texture seen from the sun, fitted each frame around everything that is drawn. The surface shader
-/// compares against it with a filtered 3 × 3 kernel for a soft edge.
+/// The sun's depth maps: one holding the settled casters, drawn again only when they change, and one that takes a
+/// copy of it each frame in which casters move, with the moving ones drawn over it. The surface shader samples
+/// whichever is current with a filtered 4 × 4 kernel for a soft edge.
 /// </summary>
-internal sealed class ShadowMap : IDisposable
+internal sealed partial class ShadowMap : IDisposable
 {
     public const int Size = 1024;
 
+    private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, DepthBufferBit = 0x100;
+
+    private readonly RenderTexture2D _settled;
+    private readonly RenderTexture2D _working;
+
     public ShadowMap()
     {
+        if (Create(out _settled) && Create(out _working))
+        {
+            Available = true;
+            HardwareCompare = GlTextures.UseFilteredComparison(_settled.Depth.Id) && GlTextures.UseFilteredComparison(_working.Depth.Id);
+        }
+        else
+        {
+            Release(_settled);
+        }
+    }
+
+    public bool Available { get; private set; }
+
+    /// <summary>The maps compare depths in the texture unit (the shader samples them as shadow samplers).</summary>
+    public bool HardwareCompare { get; }
+
+    /// <summary>The depth texture the shader should sample this frame.</summary>
+    public uint DepthTexture { get; private set; }
+
+    public RenderTexture2D Settled => _settled;
+
+    public RenderTexture2D Working => _working;
+
+    /// <summary>GL projection of a plan's light box.</summary>
+    public static Matrix4x4 Projection(ShadowDraw shadow) =>
+        Space.Orthographic(shadow.Left, shadow.Right, shadow.Bottom, shadow.Top, shadow.Near, shadow.Far);
+
+    /// <summary>World to light clip space, for the surface shader.</summary>
+    public static Matrix4x4 ViewProjection(ShadowDraw shadow) => Space.EyeFromWorld(shadow.LightView) * Projection(shadow);
+
+    /// <summary>After drawing the settled casters: the settled map is the one to sample.</summary>
+    public void UseSettled() => DepthTexture = _settled.Depth.Id;
+
+    /// <summary>Copies the settled map into the working one, which is then the one to sample (moving casters go on it).</summary>
+    public void CopySettledToWorking()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, _settled.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, _working.Id);
+        BlitFramebuffer(0, 0, Size, Size, 0, 0, Size, Size, DepthBufferBit);
+        Rlgl.DisableFramebuffer();
+        DepthTexture = _working.Depth.Id;
+    }
+
+    // The binding's own declaration of this call lacks its arguments.
+    [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    private static bool Create(out RenderTexture2D target)
+    {
+        target = default;
         var fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0)
         {
             Log.Warning("Shadows are off: no frame buffer for the shadow map.");
-            return;
+            return false;
         }
         var depth = Rlgl.LoadTextureDepth(Size, Size, false);
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
@@ -27,69 +85,31 @@ internal sealed class ShadowMap : IDisposable
             Rlgl.UnloadFramebuffer(fbo);
             if (depth != 0)
                 Rlgl.UnloadTexture(depth);
-            return;
+            return false;
         }
-        Target = new RenderTexture2D
+        target = new RenderTexture2D
         {
             Id = fbo,
             Texture = new Texture2D { Id = 0, Width = Size, Height = Size, Mipmaps = 1 },
             Depth = new Texture2D { Id = depth, Width = Size, Height = Size, Mipmaps = 1 },
         };
-        Available = true;
+        return true;
     }
 
-    public bool Available { get; private set; }
-
-    public RenderTexture2D Target { get; }
-
-    public uint DepthTexture => Target.Depth.Id;
-
-    /// <summary>Light view (ours, world to light space with +z along the light) of the last fit.</summary>
-    public Matrix4x4 LightView { get; private set; } = Matrix4x4.Identity;
-
-    /// <summary>GL projection of the last fit.</summary>
-    public Matrix4x4 LightProjection { get; private set; } = Matrix4x4.Identity;
-
-    /// <summary>World to light clip space, for the surface shader.</summary>
-    public Matrix4x4 LightViewProjection => Space.EyeFromWorld(LightView) * LightProjection;
-
-    /// <summary>World size of one shadow-map texel in the last fit.</summary>
-    public float TexelWorldSize { get; private set; }
-
-    /// <summary>
-    /// Fits the light's box around the world box <paramref name="min"/>…<paramref name="max"/>, with edges on
-    /// whole texels so that the shadow does not crawl as things move.
-    /// </summary>
-    public void Fit(Quaternion lightRotation, Vector3 min, Vector3 max)
+    private static void Release(RenderTexture2D target)
     {
-        var view = Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Quaternion.Normalize(lightRotation)));
-        var lo = new Vector3(float.MaxValue);
-        var hi = new Vector3(float.MinValue);
-        for (var i = 0; i < 8; i++)
-        {
-            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
-            var p = Vector3.Transform(corner, view);
-            lo = Vector3.Min(lo, p);
-            hi = Vector3.Max(hi, p);
-        }
-        var extent = MathF.Ceiling(MathF.Max(hi.X - lo.X, hi.Y - lo.Y) + 0.5f);
-        extent = Math.Clamp(extent, 1f, 400f);
-        var texel = extent / Size;
-        var centreX = (lo.X + hi.X) * 0.5f;
-        var centreY = (lo.Y + hi.Y) * 0.5f;
-        var left = MathF.Floor((centreX - extent * 0.5f) / texel) * texel;
-        var bottom = MathF.Floor((centreY - extent * 0.5f) / texel) * texel;
-        LightView = view;
-        LightProjection = Space.Orthographic(left, left + extent, bottom, bottom + extent, lo.Z - 1f, hi.Z + 1f);
-        TexelWorldSize = texel;
+        if (target.Id == 0)
+            return;
+        Rlgl.UnloadFramebuffer(target.Id);
+        Rlgl.UnloadTexture(target.Depth.Id);
     }
 
     public void Dispose()
     {
         if (!Available)
             return;
-        Rlgl.UnloadFramebuffer(Target.Id);
-        Rlgl.UnloadTexture(Target.Depth.Id);
+        Release(_settled);
+        Release(_working);
         Available = false;
     }
 }

@@ -23,16 +23,13 @@ internal static class Space
 
     public const int CullGlBackFaces = 1;
 
-    /// <summary>GL perspective projection (depth −1…1) for an eye looking along −z.</summary>
-    public static Matrix4x4 Perspective(float fieldOfViewDegrees, float aspect, float near, float far)
-    {
-        var f = 1f / MathF.Tan(fieldOfViewDegrees * MathF.PI / 360f);
-        return new Matrix4x4(
-            f / aspect, 0, 0, 0,
-            0, f, 0, 0,
+    /// <summary>GL perspective projection (depth −1…1) for an eye looking along −z; the extent is half the view at distance 1.</summary>
+    public static Matrix4x4 Perspective(Vector2 extent, float near, float far) =>
+        new(
+            1f / extent.X, 0, 0, 0,
+            0, 1f / extent.Y, 0, 0,
             0, 0, (far + near) / (near - far), -1,
             0, 0, 2f * far * near / (near - far), 0);
-    }
 
     /// <summary>GL orthographic projection (depth −1…1) of the box from <paramref name="near"/> to <paramref name="far"/> in front of the eye.</summary>
     public static Matrix4x4 Orthographic(float left, float right, float bottom, float top, float near, float far) =>
@@ -42,34 +39,14 @@ internal static class Space
             0, 0, -2f / (far - near), 0,
             -(right + left) / (right - left), -(top + bottom) / (top - bottom), -(far + near) / (far - near), 1);
 
-    /// <summary>The near and far clip distances <see cref="Projection"/> uses, after its limits for bad settings.</summary>
-    public static (float Near, float Far) DepthRange(Camera camera)
-    {
-        var near = camera.NearClip;
-        var far = camera.FarClip;
-        if (!camera.Orthographic && !(near > 0))
-            near = 0.01f;
-        if (!(far > near))
-            far = near + 1f;
-        return (near, far);
-    }
-
-    /// <summary>The projection of one of our cameras, with sane limits for bad settings.</summary>
+    /// <summary>The projection of one of our cameras, with the camera's limits for bad settings.</summary>
     public static Matrix4x4 Projection(Camera camera)
     {
-        var aspect = camera.Aspect;
-        if (!float.IsFinite(aspect) || aspect <= 0)
-            aspect = 1f;
-        var (near, far) = DepthRange(camera);
-        if (camera.Orthographic)
-        {
-            var size = camera.OrthographicSize;
-            if (!float.IsFinite(size) || MathF.Abs(size) < 1e-4f)
-                size = 1e-4f;
-            return Orthographic(-size * aspect, size * aspect, -size, size, near, far);
-        }
-        var fov = Math.Clamp(camera.FieldOfView, 0.1f, 179f);
-        return Perspective(fov, aspect, near, far);
+        var (near, far) = camera.ClipRange;
+        var extent = camera.ViewExtent;
+        return camera.Orthographic
+            ? Orthographic(-extent.X, extent.X, -extent.Y, extent.Y, near, far)
+            : Perspective(extent, near, far);
     }
 
     /// <summary>Raylib's matrices hold the same numbers transposed relative to System.Numerics.</summary>

@@ -23,7 +23,8 @@ internal sealed class TilemapDrawer
 
     public void Draw(World world, int cullingMask, FontFace face)
     {
-        var maps = world.FindAll<Tilemap>();
+        // The world keeps its enabled maps; asking every frame searches and allocates nothing.
+        var maps = world.Registry<Tilemap>().InFindOrder();
         if (maps.Count == 0)
             return;
         Rlgl.DrawRenderBatchActive();

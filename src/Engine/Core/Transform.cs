@@ -13,6 +13,11 @@ public sealed class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // The world matrix is kept until this transform or one above it changes. A transform whose matrix is stale
+    // has stale descendants too, which lets a change stop at the first stale one.
+    private Matrix4x4 _localToWorld;
+    private bool _worldValid;
+
     public Transform? Parent { get; private set; }
 
     internal List<Transform> ChildList => _children;
@@ -21,7 +26,7 @@ public sealed class Transform : Component
 
     public Transform GetChild(int index) => _children[index];
 
-    public IReadOnlyList<Transform> Children => _children;
+    public ListView<Transform> Children => new(_children);
 
     public Transform Root
     {
@@ -37,19 +42,54 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            if (_localPosition == value)
+                return;
+            _localPosition = value;
+            Moved();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (_localRotation == q)
+                return;
+            _localRotation = q;
+            Moved();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            if (_localScale == value)
+                return;
+            _localScale = value;
+            Moved();
+        }
+    }
+
+    /// <summary>
+    /// Grows each time the world placement of this transform may have changed (it, or one above it, moved,
+    /// turned, scaled or changed parent), so a reader can tell whether what it derived from the placement still holds.
+    /// </summary>
+    public long WorldVersion { get; private set; }
+
+    private void Moved()
+    {
+        if (!_worldValid)
+            return;
+        _worldValid = false;
+        WorldVersion++;
+        foreach (var child in _children)
+            child.Moved();
     }
 
     public Vector3 LocalEulerAngles
@@ -68,14 +108,25 @@ public sealed class Transform : Component
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
     /// <summary>Row-vector convention: world point = local point × LocalToWorld.</summary>
-    public Matrix4x4 LocalToWorld => Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            if (!_worldValid)
+            {
+                _localToWorld = Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+                _worldValid = true;
+            }
+            return _localToWorld;
+        }
+    }
 
     public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
 
     public Vector3 Position
     {
         get => Parent is null ? _localPosition : Parent.TransformPoint(_localPosition);
-        set => _localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
@@ -144,6 +195,7 @@ public sealed class Transform : Component
             Parent._children.Remove(this);
 
         Parent = parent;
+        ParentChanged();
         if (parent is null)
         {
             if (!owner.IsTemplate)
@@ -164,20 +216,24 @@ public sealed class Transform : Component
             Position = worldPos;
             Rotation = worldRot;
             var parentScale = parent?.LossyScale ?? Vector3.One;
-            _localScale = new Vector3(
+            LocalScale = new Vector3(
                 parentScale.X == 0 ? worldScale.X : worldScale.X / parentScale.X,
                 parentScale.Y == 0 ? worldScale.Y : worldScale.Y / parentScale.Y,
                 parentScale.Z == 0 ? worldScale.Z : worldScale.Z / parentScale.Z);
         }
 
         if (!owner.IsTemplate)
+        {
+            World.Current.HierarchyChanged();
             World.Current.RefreshActivation(owner);
+        }
     }
 
     internal void AttachChildForClone(Transform child)
     {
         child.Parent = this;
         _children.Add(child);
+        child.ParentChanged();
     }
 
     internal void DetachFromParentOnDestroy()
@@ -186,6 +242,7 @@ public sealed class Transform : Component
         {
             Parent._children.Remove(this);
             Parent = null;
+            ParentChanged();
         }
     }
 
@@ -193,6 +250,14 @@ public sealed class Transform : Component
     {
         Parent = null;
         _children.Clear();
+        ParentChanged();
+    }
+
+    // A new parent changes the world placement even of a transform whose matrix was never read.
+    private void ParentChanged()
+    {
+        _worldValid = true;
+        Moved();
     }
 
     public int GetSiblingIndex()
@@ -204,6 +269,8 @@ public sealed class Transform : Component
 
     public void SetSiblingIndex(int index)
     {
+        if (!SceneObject.IsTemplate)
+            World.Current.HierarchyChanged();
         if (Parent is null)
         {
             SceneObject.Scene?.MoveRoot(SceneObject, index);
@@ -255,5 +322,7 @@ public sealed class Transform : Component
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;
         _localScale = other._localScale;
+        _worldValid = true;
+        Moved();
     }
 }

@@ -24,6 +24,8 @@ public sealed class World
     private readonly List<SceneOperation> _sceneOps = [];
     private readonly List<SceneObject> _scratchObjects = [];
     private static readonly ConcurrentDictionary<Type, (bool Update, bool Late, bool Gui)> HookOverrides = new();
+    private readonly List<IComponentRegistry> _registries = [];
+    private readonly Dictionary<Type, IComponentRegistry> _registryOf = [];
 
     private long _creationCounter;
     private long _sceneCounter;
@@ -75,6 +77,11 @@ public sealed class World
     public Action? DrawStep { get; set; }
 
     internal Scene? BuildingScene { get; private set; }
+
+    /// <summary>Grows whenever an object changes its place in the hierarchy (parent, sibling order, scene).</summary>
+    internal long HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
 
     internal Scene SceneForNewObjects => BuildingScene ?? ActiveScene;
 
@@ -227,6 +234,7 @@ public sealed class World
         root.Scene?.RemoveRoot(root);
         SetSceneRecursive(root, KeepScene);
         KeepScene.AddRoot(root);
+        HierarchyChanged();
     }
 
     internal static void SetSceneRecursive(SceneObject obj, Scene? scene)
@@ -312,6 +320,8 @@ public sealed class World
         if (c.Enabled && !c.EnabledState)
         {
             c.EnabledState = true;
+            foreach (var registry in _registries)
+                registry.Enabled(c);
             Guard(c, static x => x.InvokeEnabled(), "enabled");
             if (!c.Started && !c.FirstRunQueued)
             {
@@ -326,6 +336,8 @@ public sealed class World
         if (c.EnabledState)
         {
             c.EnabledState = false;
+            foreach (var registry in _registries)
+                registry.Disabled(c);
             Guard(c, static x => x.InvokeDisabled(), "disabled");
         }
         if (stopRoutines)
@@ -404,25 +416,38 @@ public sealed class World
         }
     }
 
+    // Lists for destroying, reused; a hook that destroys more while one is in use takes another.
+    private readonly Stack<List<SceneObject>> _spareObjectLists = [];
+    private readonly Stack<List<Component>> _spareComponentLists = [];
+
     private void DestroyObjectNow(SceneObject root)
     {
         if (root.IsDestroyed)
             return;
-        var all = new List<SceneObject>();
+        var all = _spareObjectLists.TryPop(out var spare) ? spare : [];
+        var components = _spareComponentLists.TryPop(out var spareComponents) ? spareComponents : [];
         root.CollectSelfAndDescendants(all);
         foreach (var o in all)
         {
-            foreach (var c in o.Components.ToArray())
+            components.Clear();
+            foreach (var c in o.Components)
+                components.Add(c);
+            foreach (var c in components)
                 DisableComponent(c, stopRoutines: true);
         }
         foreach (var o in all)
         {
-            foreach (var c in o.Components.ToArray())
+            components.Clear();
+            foreach (var c in o.Components)
+                components.Add(c);
+            foreach (var c in components)
             {
                 if (c.Created && !c.IsDestroyed)
                     Guard(c, static x => x.InvokeDestroyed(), "destroyed");
             }
         }
+        components.Clear();
+        _spareComponentLists.Push(components);
         foreach (var o in all)
         {
             foreach (var c in o.Components)
@@ -433,6 +458,8 @@ public sealed class World
             o.IsDestroyed = true;
             o.SetActiveInHierarchy(false);
         }
+        all.Clear();
+        _spareObjectLists.Push(all);
         if (root.Transform.Parent is null)
             root.Scene?.RemoveRoot(root);
         else
@@ -476,6 +503,17 @@ public sealed class World
     }
 
     // ---------------------------------------------------------------- queries
+
+    /// <summary>The enabled components of a kind on active objects, kept up to date from now on (made on first use).</summary>
+    public ComponentRegistry<T> Registry<T>() where T : class
+    {
+        if (_registryOf.TryGetValue(typeof(T), out var existing))
+            return (ComponentRegistry<T>)existing;
+        var registry = new ComponentRegistry<T>(this);
+        _registryOf[typeof(T)] = registry;
+        _registries.Add(registry);
+        return registry;
+    }
 
     /// <summary>Every scene in find order: keep-across-loads first, then loaded scenes in load order.</summary>
     private IEnumerable<Scene> ScenesInFindOrder()

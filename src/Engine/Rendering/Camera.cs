@@ -44,14 +44,52 @@ public sealed class Camera : Component
 
     public void ResetAspect() => _aspect = null;
 
+    /// <summary>The near and far clip distances drawing uses: a perspective camera's near clip above 0, far beyond near.</summary>
+    public (float Near, float Far) ClipRange
+    {
+        get
+        {
+            var near = NearClip;
+            var far = FarClip;
+            if (!Orthographic && !(near > 0))
+                near = 0.01f;
+            if (!(far > near))
+                far = near + 1f;
+            return (near, far);
+        }
+    }
+
+    /// <summary>
+    /// Half the view's width and height as drawing uses them: in world units for an orthographic camera, at a
+    /// distance of 1 for a perspective one; a bad aspect, size or field of view is limited to something drawable.
+    /// </summary>
+    public Vector2 ViewExtent
+    {
+        get
+        {
+            var aspect = Aspect;
+            if (!float.IsFinite(aspect) || aspect <= 0)
+                aspect = 1f;
+            if (Orthographic)
+            {
+                var size = OrthographicSize;
+                if (!float.IsFinite(size) || MathF.Abs(size) < 1e-4f)
+                    size = 1e-4f;
+                return new Vector2(size * aspect, size);
+            }
+            var t = MathF.Tan(Math.Clamp(FieldOfView, 0.1f, 179f) * MathF.PI / 360f);
+            return new Vector2(t * aspect, t);
+        }
+    }
+
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
     public static Camera? Main
     {
         get
         {
-            foreach (var c in Objects.FindAll<Camera>())
+            foreach (var c in World.Current.Registry<Camera>().InFindOrder())
             {
-                if (c.IsActiveAndEnabled && c.CompareTag(MainCameraTag))
+                if (c.CompareTag(MainCameraTag))
                     return c;
             }
             return null;

@@ -137,6 +137,10 @@ public sealed class LineRenderer : Component
     {
         var source = (LineRenderer)original;
         _positions = (Vector3[])source._positions.Clone();
+        _local = [];
+        _vertices = [];
+        _normals = [];
+        _triangles = [];
         _mesh = null;
         _renderer = null;
         _dirty = true;
@@ -161,6 +165,13 @@ public sealed class LineRenderer : Component
         _dirty = true;
     }
 
+    // The ribbon's arrays, kept while the line's capacity stays: points beyond the count share the last point's
+    // place and their triangles collapse, so a line that grows and shrinks within it allocates nothing.
+    private Vector3[] _local = [];
+    private Vector3[] _vertices = [];
+    private Vector3[] _normals = [];
+    private int[] _triangles = [];
+
     private void Build()
     {
         _dirty = false;
@@ -174,8 +185,16 @@ public sealed class LineRenderer : Component
             return;
         }
         _renderer!.Enabled = Enabled;
+        var capacity = _positions.Length;
+        if (_local.Length != capacity)
+        {
+            _local = new Vector3[capacity];
+            _vertices = new Vector3[capacity * 2];
+            _normals = new Vector3[capacity * 2];
+            _triangles = new int[(capacity - 1) * 12];
+        }
         var toLocal = Transform.WorldToLocal;
-        var local = new Vector3[_count];
+        var local = _local;
         for (var i = 0; i < _count; i++)
             local[i] = _useWorldSpace ? Vector3.Transform(_positions[i], toLocal) : _positions[i];
         var normal = _useWorldSpace ? Vectors.NormalizeSafe(Vector3.TransformNormal(_normal, toLocal)) : _normal;
@@ -189,8 +208,8 @@ public sealed class LineRenderer : Component
                 half /= s;
         }
 
-        var vertices = new Vector3[_count * 2];
-        var normals = new Vector3[_count * 2];
+        var vertices = _vertices;
+        var normals = _normals;
         for (var i = 0; i < _count; i++)
         {
             var along = local[Math.Min(i + 1, _count - 1)] - local[Math.Max(i - 1, 0)];
@@ -203,8 +222,13 @@ public sealed class LineRenderer : Component
             normals[i * 2] = normal;
             normals[i * 2 + 1] = normal;
         }
+        for (var i = _count * 2; i < vertices.Length; i++)
+        {
+            vertices[i] = vertices[_count * 2 - 2 + (i & 1)];
+            normals[i] = normal;
+        }
         // Both windings, so the ribbon shows from either side.
-        var triangles = new int[(_count - 1) * 12];
+        var triangles = _triangles;
         for (var i = 0; i < _count - 1; i++)
         {
             int a = i * 2, b = a + 1, c = a + 2, d = a + 3, t = i * 12;
@@ -221,6 +245,7 @@ public sealed class LineRenderer : Component
             triangles[t + 10] = d;
             triangles[t + 11] = c;
         }
+        Array.Clear(triangles, (_count - 1) * 12, triangles.Length - (_count - 1) * 12);
         mesh.Normals = normals;
         mesh.Triangles = [];
         mesh.Vertices = vertices;

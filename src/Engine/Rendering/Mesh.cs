@@ -98,4 +98,43 @@ public sealed class Mesh : EngineObject
     public int Version { get; private set; }
 
     public void MarkChanged() => Version++;
+
+    // What the draw plan last saw of this mesh: which plan, the version it handed on, the frame it was in use.
+    internal object? PlannedBy;
+    internal int PlannedVersion;
+    internal long PlannedFrame;
+
+    private (Vector3 Min, Vector3 Max) _bounds;
+    private int _boundsVersion = -1;
+
+    /// <summary>The box around the mesh's vertices in its own space (for a primitive, around its unit shape).</summary>
+    public (Vector3 Min, Vector3 Max) LocalBounds
+    {
+        get
+        {
+            if (Shape is { } shape)
+            {
+                return shape switch
+                {
+                    PrimitiveShape.Plane => (new Vector3(-5f, 0f, -5f), new Vector3(5f, 0f, 5f)),
+                    PrimitiveShape.Quad => (new Vector3(-0.5f, -0.5f, 0f), new Vector3(0.5f, 0.5f, 0f)),
+                    PrimitiveShape.Capsule => (new Vector3(-0.25f, -0.5f, -0.25f), new Vector3(0.25f, 0.5f, 0.25f)),
+                    _ => (new Vector3(-0.5f), new Vector3(0.5f)),
+                };
+            }
+            if (_boundsVersion != Version)
+            {
+                var min = new Vector3(float.MaxValue);
+                var max = new Vector3(float.MinValue);
+                foreach (var v in _vertices)
+                {
+                    min = Vector3.Min(min, v);
+                    max = Vector3.Max(max, v);
+                }
+                _bounds = _vertices.Length == 0 ? (Vector3.Zero, Vector3.Zero) : (min, max);
+                _boundsVersion = Version;
+            }
+            return _bounds;
+        }
+    }
 }

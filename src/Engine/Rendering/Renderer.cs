@@ -39,6 +39,9 @@ public abstract class Renderer : Component
 
     public bool ReceiveShadows { get; set; } = true;
 
+    // The draw plan's memory of this renderer as a shadow caster.
+    internal ShadowTracking ShadowTracking;
+
     /// <summary>Only renderers on layers a camera's mask includes are drawn by it.</summary>
     public bool IsVisible => IsActiveAndEnabled;
 
@@ -48,6 +51,7 @@ public abstract class Renderer : Component
         var source = (Renderer)original;
         _shared = source._instance ?? source._shared;
         _instance = source._instance is null ? null : new Material(source._instance);
+        ShadowTracking = default;
     }
 }
 

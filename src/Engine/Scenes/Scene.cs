@@ -21,7 +21,7 @@ public sealed class Scene
 
     public int RootCount => _roots.Count;
 
-    public IReadOnlyList<SceneObject> RootObjects => _roots;
+    public ListView<SceneObject> RootObjects => new(_roots);
 
     public SceneObject[] GetRootObjects() => _roots.Where(r => !r.IsDestroyed).ToArray();
 

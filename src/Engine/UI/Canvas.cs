@@ -63,14 +63,21 @@ public sealed class Canvas : Component
 
     protected override void OnDisabled() => UiWorld.Current.Canvases.Remove(this);
 
-    /// <summary>The enabled root canvases, bottom first.</summary>
+    /// <summary>The enabled root canvases, bottom first. The list is the world's own, filled again by the next call.</summary>
     public static List<Canvas> RootsInDrawOrder()
     {
-        var list = UiWorld.Current.Canvases.Where(c => c.IsActiveAndEnabled && c.IsRoot).ToList();
+        var ui = UiWorld.Current;
+        var list = ui.RootsInDrawOrder;
+        list.Clear();
+        foreach (var c in ui.Canvases)
+        {
+            if (c.IsActiveAndEnabled && c.IsRoot)
+                list.Add(c);
+        }
         list.Sort(static (a, b) =>
         {
             var bySort = a.SortOrder.CompareTo(b.SortOrder);
-            return bySort != 0 ? bySort : HierarchyOrder.Compare(a.SceneObject, b.SceneObject);
+            return bySort != 0 ? bySort : FindOrder.Compare(a.SceneObject, b.SceneObject);
         });
         return list;
     }

@@ -151,12 +151,15 @@ public sealed class EventSystem : Component
     /// its rectangle holds the point, every mask above it holds the point and no group above it lets the pointer
     /// through. Transparent and non-interactable groups still catch the pointer.
     /// </summary>
+    private static readonly List<UiRaycastHit> RaycastScratch = [];
+
     public static void Raycast(Vector2 screenPoint, List<UiRaycastHit> hits)
     {
         ArgumentNullException.ThrowIfNull(hits);
         hits.Clear();
         var canvases = Canvas.RootsInDrawOrder();
-        var inCanvas = new List<UiRaycastHit>();
+        var inCanvas = RaycastScratch;
+        inCanvas.Clear();
         for (var i = canvases.Count - 1; i >= 0; i--)
         {
             inCanvas.Clear();
@@ -285,15 +288,21 @@ public sealed class EventSystem : Component
 
         Raycast(position, _hits);
         var over = _hits.Count > 0 ? _hits[0].Object : null;
-        _pointer = new PointerEventData(this)
+        // Handlers may keep the data they were given, so a pointer that changed gets new data; a still one keeps its own.
+        if (_pointer.Position != position || _pointer.Delta != delta || _pointer.Hovered != over || _pointer.Pressed != _pressTarget
+            || _pointer.IsDragging != _dragging || _pointer.ScrollDelta != 0 || _pointer.Used
+            || input.PointerPressed || input.PointerReleased || input.ScrollDelta != 0)
         {
-            Position = position,
-            Delta = delta,
-            PressPosition = _pointer.PressPosition,
-            Hovered = over,
-            Pressed = _pressTarget,
-            IsDragging = _dragging,
-        };
+            _pointer = new PointerEventData(this)
+            {
+                Position = position,
+                Delta = delta,
+                PressPosition = _pointer.PressPosition,
+                Hovered = over,
+                Pressed = _pressTarget,
+                IsDragging = _dragging,
+            };
+        }
         UpdateHover(over);
 
         if (input.PointerPressed)
@@ -310,11 +319,23 @@ public sealed class EventSystem : Component
         }
     }
 
+    private readonly List<SceneObject> _hoverChain = [];
+
     private void UpdateHover(SceneObject? over)
     {
-        var chain = new List<SceneObject>();
+        // A pointer resting over the same objects tells nobody anything.
+        _hoverChain.Clear();
         for (var t = over?.Transform; t is not null; t = t.Parent)
-            chain.Add(t.SceneObject);
+            _hoverChain.Add(t.SceneObject);
+        var same = _hoverChain.Count == _hovered.Count;
+        for (var i = 0; same && i < _hoverChain.Count; i++)
+            same = _hoverChain[i] == _hovered[i];
+        if (!same)
+            ChangeHover([.. _hoverChain]);
+    }
+
+    private void ChangeHover(List<SceneObject> chain)
+    {
         var data = _pointer;
         foreach (var old in _hovered.ToArray())
         {

@@ -39,8 +39,24 @@ public class Label : UiGraphic
     /// <summary>Reads colour tags; off shows them as written.</summary>
     public bool RichText { get; set; } = true;
 
-    /// <summary>The text as it reads on screen, without colour tags.</summary>
-    public string PlainText => RichText ? UI.RichText.Strip(_text) : _text;
+    /// <summary>The text as it reads on screen, without colour tags (worked out again only when the text changes).</summary>
+    public string PlainText
+    {
+        get
+        {
+            if (!RichText)
+                return _text;
+            if (!ReferenceEquals(_plainOf, _text))
+            {
+                _plain = UI.RichText.Strip(_text);
+                _plainOf = _text;
+            }
+            return _plain;
+        }
+    }
+
+    private string? _plainOf;
+    private string _plain = "";
 
     /// <summary>
     /// Sets the text by composite formatting ("{0} - {1,2}"), numbers in the invariant culture. A bad format fails
@@ -76,6 +92,7 @@ public class Label : UiGraphic
     {
         _cacheKey = null;
         _cacheLines = null;
+        _plainOf = null;
     }
 
     internal override void Draw(UiDrawContext context, ScreenRect rect)

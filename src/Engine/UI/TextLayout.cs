@@ -5,7 +5,7 @@ public readonly record struct TextSegment(string Text, Color? Color, float X, fl
 
 public sealed class TextLine(List<TextSegment> segments, float width)
 {
-    public IReadOnlyList<TextSegment> Segments { get; } = segments;
+    public ListView<TextSegment> Segments { get; } = new(segments);
     public float Width { get; } = width;
 }
 

@@ -73,7 +73,9 @@ internal sealed class UiDrawContext(List<UiDrawCommand> into)
     public ScreenRect Clip;
     public float Scale = 1;
 
-    public void Add(UiDrawCommand command) => into.Add(command);
+    public List<UiDrawCommand> Into { get; } = into;
+
+    public void Add(UiDrawCommand command) => Into.Add(command);
 }
 
 /// <summary>
@@ -83,12 +85,16 @@ internal sealed class UiDrawContext(List<UiDrawCommand> into)
 /// </summary>
 public static class UiRenderer
 {
+    private static UiDrawContext? _context;
+
     /// <summary>Clears <paramref name="into"/> and fills it with this frame's interface. Layouts that changed are rebuilt first.</summary>
     public static void BuildDrawList(List<UiDrawCommand> into)
     {
         ArgumentNullException.ThrowIfNull(into);
         into.Clear();
-        var context = new UiDrawContext(into);
+        if (_context?.Into != into)
+            _context = new UiDrawContext(into);
+        var context = _context;
         foreach (var canvas in Canvas.RootsInDrawOrder())
         {
             UiLayout.Refresh(canvas.SceneObject);

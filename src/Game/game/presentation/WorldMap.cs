@@ -162,12 +162,11 @@ public sealed class WorldMap : Component
 
     private void UpdateVisuals(WorldLocation location, float t)
     {
-        foreach (var line in new[] { _toJungleLine, _toIceLine, _toDesertLine })
-        {
-            if (line.IsAlive())
-                line.SetLineTime(0f);
-        }
         var travel = GetTravelLine(location);
+        // Only the line flown shows; the others are cleared (asked each frame, which allocates nothing).
+        HideUnless(_toJungleLine, travel);
+        HideUnless(_toIceLine, travel);
+        HideUnless(_toDesertLine, travel);
         if (!travel.IsAlive())
             return;
         travel.SetLineTime(t);
@@ -179,6 +178,12 @@ public sealed class WorldMap : Component
         }
         if (_cameraRig.IsAlive())
             _cameraRig.Position = position;
+    }
+
+    private static void HideUnless(WorldMapTravelLine? line, WorldMapTravelLine? shown)
+    {
+        if (line.IsAlive() && line != shown)
+            line.SetLineTime(0f);
     }
 
     private void PaintMap()

@@ -12,8 +12,11 @@ public sealed class WorldMapTravelLine : Component
 
     protected override void OnEnabled()
     {
-        if (_lineRenderer.IsAlive())
-            _lineRenderer.PositionCount = 0;
+        if (!_lineRenderer.IsAlive())
+            return;
+        // Room for every point at once, so the line grows over the flight without allocating.
+        _lineRenderer.PositionCount = _points.Length;
+        _lineRenderer.PositionCount = 0;
     }
 
     /// <summary>Shows the travelled part: the nearest whole share of the points, halves to even.</summary>

@@ -111,23 +111,16 @@ public class ControlHelpPanel : FollowsActiveDevice
     protected override void OnLateUpdate()
     {
         var i = 0;
-        foreach (var caption in Captions())
+        foreach (var part in _layoutOrder)
         {
+            if (!part.IsAlive() || part.GetComponent<Label>() is not { } caption)
+                continue;
             if (i >= _laidOut.Count || _laidOut[i] != caption.PlainText)
             {
                 RebuildLayout();
                 return;
             }
             i++;
-        }
-    }
-
-    private IEnumerable<Label> Captions()
-    {
-        foreach (var part in _layoutOrder)
-        {
-            if (part.IsAlive() && part.GetComponent<Label>() is { } caption)
-                yield return caption;
         }
     }
 

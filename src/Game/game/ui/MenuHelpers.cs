@@ -61,7 +61,7 @@ public class CancelButton : Component
             _button.OnClick.Invoke();
     }
 
-    protected override void OnLateUpdate() => _listWasOpen = Objects.FindFirst<DropdownList>() is not null;
+    protected override void OnLateUpdate() => _listWasOpen = World.Current.Registry<DropdownList>().Count > 0;
 }
 
 /// <summary>

@@ -93,12 +93,14 @@ public abstract class BackgroundSubSystem : AudioSubSystem
 
         if (Time.Now - lastCleanupTime < cleanupFrequency)
             return;
-        var faded = audioPlayersToRemove.Where(p => !p.IsAlive() || p.VolumeMultiplier <= 0f).ToList();
-        foreach (var player in faded)
+        for (var i = audioPlayersToRemove.Count - 1; i >= 0; i--)
         {
+            var player = audioPlayersToRemove[i];
+            if (player.IsAlive() && player.VolumeMultiplier > 0f)
+                continue;
             if (player.IsAlive())
                 Objects.Destroy(player.SceneObject);
-            audioPlayersToRemove.Remove(player);
+            audioPlayersToRemove.RemoveAt(i);
         }
         lastCleanupTime = Time.Now;
     }

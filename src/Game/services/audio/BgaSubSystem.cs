@@ -96,6 +96,9 @@ public class BgaSubSystem : BackgroundSubSystem
         audioCore!.CreateAudioPlayer(audioAsset, NewSettings())?.Play(0f);
     }
 
+    // One wait object for every check, so the routine allocates nothing as it goes on.
+    private static readonly WaitSeconds AmbienceCheck = new(0.5f);
+
     private IEnumerator AmbienceRoutine()
     {
         ambTimer = Time.Now + Rand.Range(MinSecondsBetweenSounds, MaxSecondsBetweenSounds);
@@ -112,7 +115,7 @@ public class BgaSubSystem : BackgroundSubSystem
                 });
                 ambTimer = Time.Now + Rand.Range(MinSecondsBetweenSounds, MaxSecondsBetweenSounds);
             }
-            yield return new WaitSeconds(0.5f);
+            yield return AmbienceCheck;
         }
     }
 }

@@ -55,12 +55,14 @@ public class SfxSubSystem : AudioSubSystem
     {
         if (Time.Now - lastCleanupTime < cleanupFrequency)
             return;
-        var done = activeAudioPlayers.Where(p => !p.IsAlive() || !p.IsPlaying).ToList();
-        foreach (var player in done)
+        for (var i = activeAudioPlayers.Count - 1; i >= 0; i--)
         {
+            var player = activeAudioPlayers[i];
+            if (player.IsAlive() && player.IsPlaying)
+                continue;
             if (player.IsAlive())
                 Objects.Destroy(player.SceneObject);
-            activeAudioPlayers.Remove(player);
+            activeAudioPlayers.RemoveAt(i);
         }
         lastCleanupTime = Time.Now;
     }

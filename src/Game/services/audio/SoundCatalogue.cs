@@ -28,10 +28,40 @@ public sealed class SoundCatalogue
     }
 
     /// <summary>The game's catalogue, read once on first use.</summary>
+    private static Task<SoundCatalogue>? _loading;
+
+    /// <summary>The game's catalogue, read once; read ahead by <see cref="LoadInBackground"/>, asking waits for it.</summary>
     public static SoundCatalogue Default
     {
-        get => _default ??= Load(ContentFolder.PathOf(FolderName, FileName));
-        set => _default = value;
+        get
+        {
+            if (_default is null)
+            {
+                var loading = _loading;
+                _loading = null;
+                _default = loading is not null ? loading.GetAwaiter().GetResult() : Load(DefaultPath);
+            }
+            return _default;
+        }
+        set
+        {
+            _default = value;
+            _loading = null;
+        }
+    }
+
+    private static string DefaultPath => ContentFolder.PathOf(FolderName, FileName);
+
+    /// <summary>
+    /// Starts reading the game's catalogue and decoding its clips on a worker thread, so that the first scene finds
+    /// them ready instead of decoding every sound before its first frame. Nothing when it is read already.
+    /// </summary>
+    public static void LoadInBackground()
+    {
+        if (_default is not null || _loading is not null)
+            return;
+        var path = DefaultPath;
+        _loading = Task.Run(() => Load(path));
     }
 
     // The decoded clips stay loaded; only the assets' choices start over.

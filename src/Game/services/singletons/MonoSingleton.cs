@@ -59,7 +59,8 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>
     /// <summary>The first live, active object of T in the loaded scenes, or null.</summary>
     public static T? FindInstance()
     {
-        var all = Objects.FindAll<T>();
+        // The world keeps its enabled components of T up to date, so asking costs no search.
+        var all = World.Current.Registry<T>().InFindOrder();
         if (all.Count > 1)
             Log.Error("[Singleton] Something went really wrong  - there should never be more than 1 singleton! Reopening the scene might fix it.");
         return all.Count > 0 ? all[0] : null;

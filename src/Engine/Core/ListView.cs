@@ -1,0 +1,24 @@
+using System.Collections;
+
+namespace Vellowick.Engine;
+
+/// <summary>
+/// A read-only view of an engine list whose <c>foreach</c> allocates nothing (an interface would box the
+/// enumerator on every loop, which adds up when the interface walks every object each frame).
+/// </summary>
+public readonly struct ListView<T> : IReadOnlyList<T>
+{
+    private readonly List<T> _list;
+
+    internal ListView(List<T> list) => _list = list;
+
+    public int Count => _list.Count;
+
+    public T this[int index] => _list[index];
+
+    public List<T>.Enumerator GetEnumerator() => _list.GetEnumerator();
+
+    IEnumerator<T> IEnumerable<T>.GetEnumerator() => _list.GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => _list.GetEnumerator();
+}
