@@ -73,6 +73,9 @@ internal static class Program
                 return 1;
             DesktopDevices.Attach(host, options.Pad);
             world.LoadSceneNow(firstScene);
+            // While the splashes and the menu show, the code that Play runs for the first time is compiled
+            // on a worker, so the first world swap does not stop frames to compile it.
+            _ = CodeWarmUp.Start(GameScenes.Code);
             return host.Run();
         }
         catch (DllNotFoundException e)

@@ -59,6 +59,9 @@ public sealed class World
 
     public Scene ActiveScene { get; private set; }
 
+    /// <summary>Scene objects made so far, templates and copies included: a measure of work that does not depend on the clock.</summary>
+    public long ObjectsMade { get; internal set; }
+
     /// <summary>False once the application has begun to quit.</summary>
     public bool IsPlaying { get; private set; } = true;
 

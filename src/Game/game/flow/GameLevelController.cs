@@ -17,8 +17,11 @@ public sealed class GameLevelController : Component
 {
     public const float ExtraZoomFactor = 0.75f;
 
-    /// <summary>Frames to wait for a freshly loaded world scene's level camera before the level change gives up.</summary>
-    public const int LevelCameraWaitFrames = 60;
+    /// <summary>
+    /// Frames to wait for a freshly loaded world scene's level camera before the level change gives up. A world
+    /// builds its levels over frames, never more than one frame a level, so this is far past the largest world.
+    /// </summary>
+    public const int LevelCameraWaitFrames = 300;
 
     private static GameLevelController? _instance;
 
@@ -277,12 +280,10 @@ public sealed class GameLevelController : Component
             yield return unload;
 
         if (_loadingCamera.IsAlive())
-            _loadingCamera.SetActive(true);
-        load.Completed += _ =>
         {
-            if (_loadingCamera.IsAlive())
-                _loadingCamera.SetActive(false);
-        };
+            PaintLoadingCamera(world);
+            _loadingCamera.SetActive(true);
+        }
         load.AllowSceneActivation = true;
         yield return load;
         yield return Objects.UnloadUnusedAssets();
@@ -301,9 +302,24 @@ public sealed class GameLevelController : Component
             _moveToLevel = MoveToLevel.Instance;
         }
         Log.Info($"Spend {frames} frames on looking for MoveToLevel");
+        // A world builds its levels over the frames after its scene is activated, and its level camera comes last:
+        // the loading camera stays over them until then, so no level shows before it is laid out.
+        if (_loadingCamera.IsAlive())
+            _loadingCamera.SetActive(false);
 
         if (_loadingScreen.IsAlive())
             _loadingScreen.SetActive(false);
+    }
+
+    // The loading camera shows the sky of the world on its way, the picture its own camera opens on.
+    private void PaintLoadingCamera(int world)
+    {
+        if (_loadingCamera!.GetComponent<Camera>() is not { } camera)
+            return;
+        var colours = WorldColours.For(world);
+        camera.Clear = CameraClear.Gradient;
+        camera.BackgroundColor = colours.BackdropTop;
+        camera.BackgroundBottom = colours.BackdropBottom;
     }
 
     /// <summary>Called once by the board when the character stands on an open finish tile.</summary>
