@@ -50,7 +50,6 @@ internal static class GameRun
         Log.AddSink(sink);
         // As the game's own start does.
         Kestrove.Audio.SoundCatalogue.LoadInBackground();
-        Vellowick.Engine.Hosting.CodeWarmer.Start(typeof(GameScenes).Assembly, typeof(World).Assembly, typeof(DesktopHost).Assembly);
         using var sampler = options.SampleAllocations ? new AllocationSampler() : null;
         try
         {
@@ -70,7 +69,15 @@ internal static class GameRun
             using var host = new DesktopHost(world, new DesktopHostOptions { FrameLimit = options.Frames, ScreenshotPath = options.Screenshot });
             if (!host.Open())
                 return 1;
-            AttachDevices(host, world);
+            var devices = new RaylibInputDevices();
+            var mapper = new InputMapper(devices, DefaultInputMap.Create());
+            InputMapping.Current = mapper;
+            world.InputStep = mapper.Update;
+            host.EventsRead += devices.Gather;
+            AudioHost.Reset(AudioMixerManager.Layout);
+            AudioHost.Device = RaylibAudioDevice.Open(AudioHost.Engine);
+            world.AudioStep = () => AudioHost.Tick(world.Clock.UnscaledDeltaTime);
+            host.Closing += AudioHost.Reset;
             world.LoadSceneNow(options.Scene ?? GameScene.Name);
             return host.Run();
         }
@@ -79,19 +86,5 @@ internal static class GameRun
             sampler?.Report();
             Log.RemoveSink(sink);
         }
-    }
-
-    /// <summary>The window's devices, as the game's own start plugs them in.</summary>
-    public static void AttachDevices(DesktopHost host, World world)
-    {
-        var devices = new RaylibInputDevices();
-        var mapper = new InputMapper(devices, DefaultInputMap.Create());
-        InputMapping.Current = mapper;
-        world.InputStep = mapper.Update;
-        host.EventsRead += devices.Gather;
-        AudioHost.Reset(AudioMixerManager.Layout);
-        AudioHost.Device = RaylibAudioDevice.Open(AudioHost.Engine);
-        world.AudioStep = () => AudioHost.Tick(world.Clock.UnscaledDeltaTime);
-        host.Closing += AudioHost.Reset;
     }
 }

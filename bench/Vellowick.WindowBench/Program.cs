@@ -7,14 +7,15 @@ namespace Vellowick.WindowBench;
 /// builds and starts it under a virtual display); <c>game (--level FILE | --scene NAME) [--switches LIST] [--frames N]
 /// [--screenshot FILE] [--sample-allocations]</c> is one run of the game on a level (or in a scene), with the
 /// picture switches <c>--switches</c> names (defaults, none, all, or post,bloom,ssao,aa), its last frame saved and the types it allocates listed when asked;
-/// <c>swap [--world N]</c> times the frames of a world swap from the main menu.
+/// <c>swap [--runs N]</c> measures the world swaps (bench/swap-bench.sh), each run a <c>swap-once</c>.
 /// </summary>
 internal static class Program
 {
     private const string Usage = """
         Usage: Vellowick.WindowBench compare [--runs N] [--frames N] [--sizes 10,20,40]
                Vellowick.WindowBench game (--level FILE | --scene NAME) [--switches LIST] [--frames N] [--screenshot FILE.png] [--sample-allocations]
-               Vellowick.WindowBench swap [--world N]
+               Vellowick.WindowBench swap [--runs N]
+               Vellowick.WindowBench swap-once [--no-warm-up]
         """;
 
     private static int Main(string[] args)
@@ -28,8 +29,8 @@ internal static class Program
         string? screenshot = null;
         string? scene = null;
         var sample = false;
-        var world = 0;
         var switches = Switches.Defaults;
+        var warmUp = true;
         for (var i = 1; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -59,16 +60,15 @@ internal static class Program
                     scene = value;
                     i++;
                     break;
-                case "--world" when Count(value, 0) is { } w and < 3:
-                    world = w;
-                    i++;
-                    break;
                 case "--sample-allocations":
                     sample = true;
                     break;
                 case "--switches" when value is not null && Switches.Parse(value) is { } chosen:
                     switches = chosen;
                     i++;
+                    break;
+                case "--no-warm-up":
+                    warmUp = false;
                     break;
                 default:
                     return Fail($"'{args[i]}' is not understood here");
@@ -79,7 +79,8 @@ internal static class Program
             "compare" => Compare.Run(runs, frames, sizes),
             "game" when (level is null) != (scene is null) => GameRun.Run(new GameRunOptions(level, scene, switches, frames, screenshot, sample)),
             "game" => Fail("game needs --level FILE or --scene NAME"),
-            "swap" => SwapRun.Run(world),
+            "swap" => SwapRun.Compare(runs),
+            "swap-once" => SwapRun.Once(warmUp),
             _ => Fail($"unknown command '{args[0]}'"),
         };
     }

@@ -27,9 +27,8 @@ internal static class Program
             return 0;
         }
 
-        // The sounds decode while the window opens; the game's code compiles in the background meanwhile.
+        // The sounds decode while the window opens.
         Kestrove.Audio.SoundCatalogue.LoadInBackground();
-        Vellowick.Engine.Hosting.CodeWarmer.Start(typeof(GameScenes).Assembly, typeof(World).Assembly, typeof(DesktopHost).Assembly);
         Demo.DemoScene.Effects = options.Effects;
         var world = new World();
         World.Current = world;
@@ -74,6 +73,9 @@ internal static class Program
                 return 1;
             DesktopDevices.Attach(host, options.Pad);
             world.LoadSceneNow(firstScene);
+            // While the splashes and the menu show, the code that Play runs for the first time is compiled
+            // on a worker, so the first world swap does not stop frames to compile it.
+            _ = CodeWarmUp.Start(GameScenes.Code);
             return host.Run();
         }
         catch (DllNotFoundException e)

@@ -51,6 +51,7 @@ public static class TileStates
     /// <summary>Writes the whole board: the character's cell, the secret record, deferred toggles and every tile in map order.</summary>
     public static void Write(Board board, OrderedDictionary<Vector2Int, Tile> map, StateWriter w)
     {
+        FindLetGoDoors(map);
         w.Clear();
         w.Add(board.GetPlayerPosition());
         var secret = Secrets.State;
@@ -97,8 +98,37 @@ public static class TileStates
     {
         var door = (DoorTile)tile;
         w.Add(door._enterable);
-        w.Add(door._currentButtons);
+        // A door that only ever hears presses switches on every press once its count reaches the presses it needs
+        // less one, so counts beyond that play alike; without this, a plate pressed again and again would make
+        // ever new states. A door that a plate can also let go of counts back down, and keeps its whole count.
+        w.Add(LetGoDoors.Contains(door) ? door._currentButtons : Math.Min(door._currentButtons, Math.Max(door._requiredButtons - 1, 0)));
         w.Add(door.HeldOpen);
+    }
+
+    private static readonly HashSet<DoorTile> LetGoDoors = [];
+    private static OrderedDictionary<Vector2Int, Tile>? _letGoMap;
+
+    /// <summary>The doors of the map that a hold plate, a timer plate or a hold track button can let go of.</summary>
+    private static void FindLetGoDoors(OrderedDictionary<Vector2Int, Tile> map)
+    {
+        if (ReferenceEquals(map, _letGoMap))
+            return;
+        _letGoMap = map;
+        LetGoDoors.Clear();
+        foreach (var (_, tile) in map)
+        {
+            var targets = tile switch
+            {
+                HoldButton or TimerButton => ((ToggleButton)tile).connectedTiles,
+                PathTileButton { isHoldButton: true } track => track.connectedTiles,
+                _ => null,
+            };
+            foreach (var target in targets ?? [])
+            {
+                if (target is DoorTile door)
+                    LetGoDoors.Add(door);
+            }
+        }
     }
 
     private static void Spikes(Tile tile, StateWriter w)

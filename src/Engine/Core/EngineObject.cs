@@ -7,9 +7,6 @@ public abstract class EngineObject
 
     protected EngineObject() => InstanceId = Interlocked.Increment(ref _nextId);
 
-    /// <summary>How many engine objects were made so far in this process: a measure of work that no clock disturbs.</summary>
-    public static long CreatedCount => Interlocked.Read(ref _nextId);
-
     [System.Text.Json.Serialization.JsonIgnore]
     public long InstanceId { get; }
 

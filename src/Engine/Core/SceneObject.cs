@@ -20,6 +20,9 @@ public sealed class SceneObject : EngineObject
     {
         Name = name;
         IsTemplate = template;
+        // A template may be made before any world exists; it makes none.
+        if (!template || World.HasCurrent)
+            World.Current.ObjectsMade++;
         Transform = new Transform();
         Transform.AttachTo(this);
         _components.Add(Transform);

@@ -11,8 +11,7 @@ public sealed class World
 {
     private static World? _current;
 
-    // A plain builder is one stage, run at the activation; a staged one runs while its load is prepared.
-    private readonly Dictionary<string, (Func<Scene, IEnumerable<object?>?> Build, bool Staged)> _sceneBuilders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Action<Scene>> _sceneBuilders = new(StringComparer.Ordinal);
     private readonly List<Scene> _loadedScenes = [];
     private readonly List<Component> _updateList = [];
     private readonly List<Component> _lateUpdateList = [];
@@ -60,6 +59,9 @@ public sealed class World
 
     public Scene ActiveScene { get; private set; }
 
+    /// <summary>Scene objects made so far, templates and copies included: a measure of work that does not depend on the clock.</summary>
+    public long ObjectsMade { get; internal set; }
+
     /// <summary>False once the application has begun to quit.</summary>
     public bool IsPlaying { get; private set; } = true;
 
@@ -88,27 +90,7 @@ public sealed class World
 
     // ---------------------------------------------------------------- scenes
 
-    public void RegisterScene(string name, Action<Scene> builder)
-    {
-        ArgumentNullException.ThrowIfNull(builder);
-        _sceneBuilders[name] = (scene =>
-        {
-            builder(scene);
-            return null;
-        }, false);
-    }
-
-    /// <summary>
-    /// Registers a scene built in stages: the builder yields between them. Loaded asynchronously, one stage runs at
-    /// the end of each frame while the load is prepared, so a large scene costs no single frame much; its objects are
-    /// held back (not found, not updated, not drawn, no hooks run) until the activation makes them live together,
-    /// with every created hook before any first run as in any load. Loaded at once, all stages run in one go.
-    /// </summary>
-    public void RegisterStagedScene(string name, Func<Scene, IEnumerable<object?>> builder)
-    {
-        ArgumentNullException.ThrowIfNull(builder);
-        _sceneBuilders[name] = (builder, true);
-    }
+    public void RegisterScene(string name, Action<Scene> builder) => _sceneBuilders[name] = builder;
 
     public bool HasScene(string name) => _sceneBuilders.ContainsKey(name);
 
@@ -178,11 +160,6 @@ public sealed class World
             }
             if (!op.Prepared)
             {
-                if (RunStage(op))
-                {
-                    i++;
-                    continue;
-                }
                 op.Prepared = true;
                 op.Progress = 0.9f;
                 i++;
@@ -199,60 +176,6 @@ public sealed class World
         }
     }
 
-    /// <summary>
-    /// Runs the next stage of a staged builder for a load being prepared; false when there is none left (a plain
-    /// builder runs whole at the activation). The scene is not loaded yet: its objects wait there.
-    /// </summary>
-    private bool RunStage(SceneOperation op)
-    {
-        if (op.StagesDone || !_sceneBuilders.TryGetValue(op.SceneName, out var builder) || !builder.Staged)
-            return false;
-        if (op.Stages is null)
-        {
-            var scene = new Scene(op.SceneName, _sceneCounter++) { Preparing = true };
-            op.PreparedScene = scene;
-            IEnumerable<object?>? stages = null;
-            InScene(scene, op.SceneName, () => stages = builder.Build(scene));
-            op.Stages = stages?.GetEnumerator();
-            if (op.Stages is null)
-            {
-                op.StagesDone = true;
-                return false;
-            }
-        }
-        var more = false;
-        if (!InScene(op.PreparedScene!, op.SceneName, () => more = op.Stages.MoveNext()) || !more)
-        {
-            op.Stages.Dispose();
-            op.StagesDone = true;
-            return false;
-        }
-        return true;
-    }
-
-    /// <summary>Builds into a scene with hooks held; false when the builder threw (logged).</summary>
-    private bool InScene(Scene scene, string name, Action build)
-    {
-        var previousBuilding = BuildingScene;
-        BuildingScene = scene;
-        _hookHold++;
-        try
-        {
-            build();
-            return true;
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, $"Building scene '{name}' failed");
-            return false;
-        }
-        finally
-        {
-            BuildingScene = previousBuilding;
-            ReleaseHookHold();
-        }
-    }
-
     private Scene? Activate(SceneOperation op)
     {
         if (!_sceneBuilders.TryGetValue(op.SceneName, out var builder))
@@ -266,48 +189,26 @@ public sealed class World
                 UnloadNow(s);
             Clock.MarkLevelLoad();
         }
-        var prepared = op.PreparedScene;
-        Scene scene;
-        if (prepared is null)
-        {
-            scene = CreateScene(op.SceneName);
-        }
-        else
-        {
-            scene = prepared;
-            scene.IsLoaded = true;
-            _loadedScenes.Add(scene);
-        }
+        var scene = CreateScene(op.SceneName);
         if (op.Mode == LoadSceneMode.Single || !_loadedScenes.Contains(ActiveScene))
             ActiveScene = scene;
 
-        if (prepared is null)
+        var previousBuilding = BuildingScene;
+        BuildingScene = scene;
+        _hookHold++;
+        try
         {
-            // Built whole now: every stage, hooks held until all of it stands.
-            InScene(scene, op.SceneName, () =>
-            {
-                var stages = builder.Build(scene);
-                if (stages is null)
-                    return;
-                foreach (var _ in stages)
-                {
-                }
-            });
-            return scene;
+            builder(scene);
         }
-        // The rest of a prepared build, then its objects come to life together: created hooks in the order they
-        // were made, before any first run.
-        while (op.Stages is not null && !op.StagesDone && InScene(scene, op.SceneName, () => op.StagesDone = !op.Stages.MoveNext()))
+        catch (Exception e)
         {
+            Log.Exception(e, $"Building scene '{op.SceneName}' failed");
         }
-        op.Stages?.Dispose();
-        scene.Preparing = false;
-        using (HoldHooks())
+        finally
         {
-            foreach (var c in scene.Waiting)
-                Activate(c);
+            BuildingScene = previousBuilding;
+            ReleaseHookHold();
         }
-        scene.Waiting.Clear();
         return scene;
     }
 
@@ -399,11 +300,6 @@ public sealed class World
     {
         if (c.IsDestroyed)
             return;
-        if (c.SceneObject.Scene is { Preparing: true } preparing)
-        {
-            preparing.Waiting.Add(c);
-            return;
-        }
         if (_hookHold > 0)
         {
             _deferredActivation.Add(c);

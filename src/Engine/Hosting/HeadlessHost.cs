@@ -62,11 +62,24 @@ public class HeadlessHost : IDisposable
 
     public long Frame => World.Clock.FrameCount;
 
+    /// <summary>
+    /// The work of the last frame stepped, as the scene objects it made. Counted rather than timed, so a test can
+    /// hold a frame to a budget on any machine; how long frames take is measured in bench/.
+    /// </summary>
+    public long ObjectsMadeLastFrame { get; private set; }
+
     /// <summary>Runs <paramref name="frames"/> frames.</summary>
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
-            World.Step(FrameTime);
+            StepOnce();
+    }
+
+    private void StepOnce()
+    {
+        var before = World.ObjectsMade;
+        World.Step(FrameTime);
+        ObjectsMadeLastFrame = World.ObjectsMade - before;
     }
 
     /// <summary>Runs frames for about the given scaled seconds.</summary>
@@ -79,7 +92,7 @@ public class HeadlessHost : IDisposable
         {
             if (condition())
                 return i;
-            World.Step(FrameTime);
+            StepOnce();
         }
         if (condition())
             return maxFrames;

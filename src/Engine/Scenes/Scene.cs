@@ -19,12 +19,6 @@ public sealed class Scene
 
     public bool IsLoaded { get; internal set; }
 
-    /// <summary>Being built before its activation: its objects exist but are not live yet.</summary>
-    internal bool Preparing { get; set; }
-
-    /// <summary>Components that became active while the scene was being prepared, in that order.</summary>
-    internal List<Component> Waiting { get; } = [];
-
     public int RootCount => _roots.Count;
 
     public ListView<SceneObject> RootObjects => new(_roots);
@@ -130,9 +124,4 @@ public sealed class SceneOperation : AsyncOperation
     public LoadSceneMode Mode { get; }
     public bool IsUnload { get; }
     internal bool Prepared;
-
-    // A staged build under way while the load is prepared.
-    internal Scene? PreparedScene;
-    internal IEnumerator<object?>? Stages;
-    internal bool StagesDone;
 }

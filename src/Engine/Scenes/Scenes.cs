@@ -5,9 +5,6 @@ public static class Scenes
 {
     public static void Register(string name, Action<Scene> builder) => World.Current.RegisterScene(name, builder);
 
-    /// <summary>Registers a scene built in stages (see <see cref="World.RegisterStagedScene"/>).</summary>
-    public static void RegisterStaged(string name, Func<Scene, IEnumerable<object?>> builder) => World.Current.RegisterStagedScene(name, builder);
-
     public static SceneOperation Load(string name) => World.Current.LoadScene(name);
 
     public static SceneOperation LoadAsync(string name, LoadSceneMode mode = LoadSceneMode.Single) => World.Current.LoadSceneAsync(name, mode);

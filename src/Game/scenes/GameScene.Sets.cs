@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestrove.Audio;
 using Vellowick.Engine.Audio;
 using Vellowick.Engine;
+using Vellowick.Engine.UI;
 using static SceneUi;
 
 // The two sets of the intros and outros, far from the levels so no level camera sees them: the world map with
@@ -10,6 +11,15 @@ public static partial class GameScene
 {
     public static readonly Vector3 MapOrigin = new(-2000f, 0f, 0f);
     public static readonly Vector3 ChestOrigin = new(2000f, 0f, 0f);
+
+    /// <summary>
+    /// How dark the flight's cover makes the map at its darkest, and how fast the map's fades run. The cover dims
+    /// the map as the flight opens and as it lands instead of blacking the window out, and at this pace it is
+    /// still darkening when the map gives way to the level, so no frame of the flight is a blank screen.
+    /// </summary>
+    public const float MapCoverStrength = 0.8f;
+
+    public const float MapFadeSpeed = 1.8f;
 
     // The sets' colours, all from the one palette.
     private static readonly Color Sea = Colours.Sea;
@@ -73,6 +83,11 @@ public static partial class GameScene
         Sun(root, "MapLight", Rotations.Euler(55f, 25f, 0f));
 
         var cover = Canvas("Cover", 10, root);
+        cover.SceneObject.AddComponent<PanelGroup>(g =>
+        {
+            g.Alpha = MapCoverStrength;
+            g.BlocksPointer = false;
+        });
         var black = Fill(cover, "Black", Color.Black);
         black.RaycastTarget = false;
 
@@ -88,6 +103,7 @@ public static partial class GameScene
             m._toDesertLine = toDesert;
             m._mapImage = picture;
             m._blackFadeImage = black;
+            m._fadeSpeed = MapFadeSpeed;
         });
         root.SetActive(false);
         return map;

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Vellowick.Engine;
 
 /// <summary>Every scene of the game, registered in one place.</summary>
@@ -11,4 +12,8 @@ public static class GameScenes
         world.RegisterScene(GameScene.Name, GameScene.Build);
         WorldLevelsScene.Register(world);
     }
+
+    /// <summary>The game's own code: what <see cref="CodeWarmUp"/> compiles ahead in a window run.</summary>
+    public static IReadOnlyList<Assembly> Code { get; } =
+        [typeof(GameScenes).Assembly, typeof(World).Assembly, typeof(Quorrin.Havrel.FloatExt).Assembly];
 }

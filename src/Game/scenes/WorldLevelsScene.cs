@@ -54,15 +54,17 @@ public static class WorldLevelsScene
         for (var i = 0; i < WorldCount; i++)
         {
             var index = i;
-            world.RegisterStagedScene(SceneLoadHelper.GetWorldLevelsSceneName(index), scene => Build(scene, index));
+            world.RegisterScene(SceneLoadHelper.GetWorldLevelsSceneName(index), scene => Build(scene, index));
         }
     }
 
     /// <summary>
-    /// Builds the scene of <paramref name="worldIndex"/> from the world catalogue and the level files, a level a
-    /// stage: loaded in the background it costs each frame one level's objects, so the swap never stalls.
+    /// Builds the scene of <paramref name="worldIndex"/> from the world catalogue and the level files. Started on
+    /// its own the scene is complete at once; inside "Game" the scene holds its camera, sun and a
+    /// <see cref="WorldLevelsLoader"/> that builds the levels over the next frames, so loading a world never holds
+    /// a frame up. The level flow waits for the level camera, which comes last.
     /// </summary>
-    public static IEnumerable<object?> Build(Scene scene, int worldIndex)
+    public static void Build(Scene scene, int worldIndex)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var palette = WorldPalette.For(worldIndex);
@@ -85,33 +87,48 @@ public static class WorldLevelsScene
         });
 
         var levels = new SceneObject(LevelsName);
-        var built = new List<(LevelBuilder Builder, LevelData? Data)>();
-        yield return null;
-        foreach (var (file, i) in LevelFiles(worldIndex).Select((f, i) => (f, i)))
+        var files = LevelFiles(worldIndex);
+        if (files.Length == 0)
+            return;
+        var standalone = Objects.FindFirst<GameLevelController>() is null;
+        var build = new WorldLevelsBuild(scene, worldIndex, files, levels, setup, camera, standalone);
+        if (standalone)
         {
-            var load = LevelFile.Load(ContentFolder.PathOf("levels", file));
-            foreach (var fault in load.Faults)
-                Log.Error(fault.ToString());
-            if (load.Level is { } data)
-            {
-                if (data.World != worldIndex)
-                    Log.Error($"{data.Source}: the file says world {data.World}, the catalogue lists it in world {worldIndex}");
-                built.Add((LevelContent.Build(data, levels.Transform, LevelPosition(i)), data));
-                yield return null;
-                continue;
-            }
-            // A level that does not load keeps its place, so the levels after it keep their numbers.
-            var placeholder = new SceneObject(Path.GetFileNameWithoutExtension(file));
-            placeholder.Transform.SetParent(levels.Transform, keepWorld: false);
-            placeholder.Transform.LocalPosition = LevelPosition(i);
-            built.Add((placeholder.AddComponent<LevelBuilder>(), null));
+            // A developer's run of one world: there is no flight to build behind, so it is built whole.
+            var done = false;
+            while (!done)
+                done = build.Step(int.MaxValue);
+            return;
         }
+        // The levels come over the next frames, under the loading camera, until the level camera lays them out.
+        setup.AddComponent<WorldLevelsLoader>(l => l.build = build);
+    }
 
+    /// <summary>Builds one level from what its file gave, or a placeholder that keeps its place (the fault is logged).</summary>
+    internal static (LevelBuilder Builder, LevelData? Data) BuildLevel(LevelLoad load, int worldIndex, int index, Transform parent, string file)
+    {
+        foreach (var fault in load.Faults)
+            Log.Error(fault.ToString());
+        if (load.Level is { } data)
+        {
+            if (data.World != worldIndex)
+                Log.Error($"{data.Source}: the file says world {data.World}, the catalogue lists it in world {worldIndex}");
+            return (LevelContent.Build(data, parent, LevelPosition(index)), data);
+        }
+        // A level that does not load keeps its place, so the levels after it keep their numbers.
+        var placeholder = new SceneObject(Path.GetFileNameWithoutExtension(file));
+        placeholder.Transform.SetParent(parent, keepWorld: false);
+        placeholder.Transform.LocalPosition = LevelPosition(index);
+        return (placeholder.AddComponent<LevelBuilder>(), null);
+    }
+
+    /// <summary>Lays a built world out: the camera on its first level, and either the level flow's camera or a standalone start.</summary>
+    internal static void Finish(Scene scene, int worldIndex, IReadOnlyList<(LevelBuilder Builder, LevelData? Data)> built, SceneObject setup, Camera camera, bool standalone)
+    {
         if (built.Count == 0)
-            yield break;
+            return;
         // Inside "Game" the level flow moves the camera and starts the levels; started on its own, the scene plays
         // its first level (or the one a developer names in the environment).
-        var standalone = Objects.FindFirst<GameLevelController>() is null;
         var first = standalone ? Math.Clamp(StandaloneLevel(), 0, built.Count - 1) : 0;
         Frame(camera, built[first].Builder, built[first].Data);
         if (standalone)

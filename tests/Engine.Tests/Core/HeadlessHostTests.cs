@@ -60,4 +60,36 @@ public class HeadlessHostTests
         Assert.Equal(5, host.StepUntil(() => host.Frame == 69));
         Assert.Throws<HostFrameLimitException>(() => host.StepUntil(() => false, maxFrames: 10));
     }
+
+    // Makes a small tree of objects in the frame it is told to, and a copy of it.
+    private sealed class Maker : Component
+    {
+        public int AtFrame;
+
+        protected override void OnUpdate()
+        {
+            if (Time.FrameCount != AtFrame)
+                return;
+            var root = new SceneObject("tree");
+            root.CreateChild("branch").CreateChild("leaf");
+            Objects.Instantiate(root);
+        }
+    }
+
+    [Fact]
+    public void A_frames_work_is_the_scene_objects_it_made_copies_included()
+    {
+        using var host = new HeadlessHost();
+        var made = host.World.ObjectsMade;
+        new SceneObject("maker").AddComponent<Maker>(m => m.AtFrame = 3);
+        Assert.Equal(made + 1, host.World.ObjectsMade);
+
+        var perFrame = new List<long>();
+        for (var i = 0; i < 4; i++)
+        {
+            host.Step();
+            perFrame.Add(host.ObjectsMadeLastFrame);
+        }
+        Assert.Equal([0, 0, 6, 0], perFrame);
+    }
 }

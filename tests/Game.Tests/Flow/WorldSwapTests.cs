@@ -1,107 +1,169 @@
 using Controllers;
-using Kestrove.Localization;
+using SaveManager;
+using Ui;
 using Vellowick.Engine;
-using Vellowick.Engine.Localization;
+using Vellowick.Engine.Input;
+using Vellowick.Engine.UI;
 
 namespace Vellowick.Game.Tests.Flow;
 
 /// <summary>
-/// The world scene swaps of the real scenes and content, frame by frame: something always draws a picture that is
-/// not black, and no frame builds more than about one level.
+/// The journeys that swap a world scene, over the game's own scenes and levels: every frame paints a picture and
+/// none is held up building the world.
 /// </summary>
-public sealed class WorldSwapTests : IDisposable
+public class WorldSwapTests
 {
-    /// <summary>Engine objects one frame of a swap may make: about one large level's tiles and their parts.</summary>
-    private const long Budget = 1_500;
+    /// <summary>
+    /// Scene objects one frame of a world swap may make. Built in one frame, the Jungle makes about 3,600 and the Ice
+    /// about 6,100; the world's levels come a few at a time instead.
+    /// </summary>
+    private const int ObjectsPerFrame = 1_200;
 
-    private readonly HeadlessGameHost _host = new();
-    private readonly DrawPlan _plan;
-    private readonly List<string> _faults = [];
-    private long _mostInAFrame;
-    private long _made;
+    /// <summary>
+    /// What one frame looked like: a camera painting under the interface, an opaque black cover over it, a level in
+    /// view (the world's own camera on top with a level standing), the map in view; and the work done.
+    /// </summary>
+    private sealed record FrameSeen(long Frame, bool Painted, bool BlackedOut, bool LevelShown, bool MapShown, long ObjectsMade, bool GameBuilt);
 
-    public WorldSwapTests()
+    private sealed class Journey : IDisposable
     {
-        GameScenes.RegisterAll(_host.World);
-        LocalizationStartUp.LoadTerms();
-        LocalizationManager.CurrentLanguage = "English";
-        _plan = new DrawPlan(_host.World);
-        _host.World.DrawStep = CheckPicture;
-    }
+        private readonly List<UiDrawCommand> _drawList = [];
+        private Scene? _game;
 
-    public void Dispose() => _host.Dispose();
-
-    private GameLevelController Flow => Objects.FindFirst<GameLevelController>()!;
-
-    /// <summary>At each frame's drawing: the first camera drawn clears to colours a player can see, never to black.</summary>
-    private void CheckPicture()
-    {
-        _plan.Gather();
-        if (_plan.Passes.Count == 0)
+        public Journey()
         {
-            _faults.Add($"frame {_host.Frame}: no camera draws");
-            return;
+            Host = new HeadlessGameHost();
+            Logs = new CapturingLogSink();
+            Secrets.ResetData(0, 0);
+            GameScenes.RegisterAll(Host.World);
+            var draw = Host.World.DrawStep;
+            Host.World.DrawStep = () =>
+            {
+                draw?.Invoke();
+                Look();
+            };
         }
-        var camera = _plan.Passes[0].Camera;
-        var cleared = camera.Clear switch
-        {
-            CameraClear.Gradient => !IsBlack(camera.BackgroundColor) || !IsBlack(camera.BackgroundBottom),
-            CameraClear.SolidColor => !IsBlack(camera.BackgroundColor),
-            _ => false,
-        };
-        if (!cleared)
-            _faults.Add($"frame {_host.Frame}: the first camera, '{camera.SceneObject.Name}', clears to black or not at all");
-    }
 
-    private static bool IsBlack(Color c) => c.R + c.G + c.B < 0.06f;
+        public HeadlessGameHost Host { get; }
 
-    private void StepUntil(Func<bool> done, int maxFrames)
-    {
-        for (var i = 0; i < maxFrames && !done(); i++)
+        public CapturingLogSink Logs { get; }
+
+        public List<FrameSeen> Frames { get; } = [];
+
+        public bool Watching { get; set; }
+
+        public GameLevelController Flow => Objects.FindFirst<GameLevelController>()!;
+
+        public WorldIntroOutroController IntroOutro => Objects.FindFirst<WorldIntroOutroController>()!;
+
+        public bool IntroReady => FlowFixture.OverlayReady(Objects.FindFirst<WorldIntroOutroController>()?._introOverlay);
+
+        public bool Playing => Objects.FindFirst<GameLevelController>() is { animatingLevel: 0 } flow && flow.CurrentWorldAndLevel.World >= 0 && !flow.Paused;
+
+        /// <summary>Runs frames, each one looked at, until <paramref name="done"/> holds.</summary>
+        public void Watch(Func<bool> done, int maxFrames = 2_000)
         {
-            var before = EngineObject.CreatedCount;
-            _host.Step();
-            var made = EngineObject.CreatedCount - before;
-            _made += made;
-            _mostInAFrame = Math.Max(_mostInAFrame, made);
+            Watching = true;
+            _game = Scenes.GetByName(GameScene.Name);
+            for (var i = 0; i < maxFrames && !done(); i++)
+            {
+                Host.Step();
+                Frames[^1] = Frames[^1] with { ObjectsMade = Host.ObjectsMadeLastFrame, GameBuilt = GameWasBuilt() };
+            }
+            Watching = false;
+            Assert.True(done(), $"the journey did not end within {maxFrames} frames; in {Scenes.ActiveName}: {string.Join(" | ", Logs.Messages(LogLevel.Info).TakeLast(8))}");
         }
-        Assert.True(done(), "the swap did not end");
-    }
 
-    [Fact]
-    public void From_the_start_of_a_world_to_its_intro_overlay_every_frame_draws_and_none_builds_more_than_a_level()
-    {
-        GameLevelController.StartLevel = (0, 0);
-        _host.LoadScene(GameScene.Name);
-
-        StepUntil(() => FlowFixture.OverlayReady(Objects.FindFirst<WorldIntroOutroController>()!._introOverlay), 2_000);
-
-        Assert.Empty(_faults);
-        Assert.InRange(_mostInAFrame, 1, Budget);
-        // The world is far more than the budget: built in one frame it would break it.
-        Assert.True(_made > 3 * Budget, $"only {_made} objects were made");
-    }
-
-    [Fact]
-    public void Choosing_a_level_of_another_world_shows_that_worlds_backdrop_while_its_scene_is_built()
-    {
-        GameLevelController.StartLevel = (0, 1);
-        _host.LoadScene(GameScene.Name);
-        StepUntil(() => Flow.animatingLevel == 0 && Flow.CurrentWorldAndLevel == (0, 1), 2_000);
-        _mostInAFrame = 0;
-        var loading = Flow._loadingCamera!.GetComponent<Camera>()!;
-        var backdrops = new HashSet<Color>();
-        _host.World.DrawStep += () =>
+        private bool GameWasBuilt()
         {
-            if (loading.IsActiveAndEnabled)
-                backdrops.Add(loading.BackgroundColor);
-        };
+            var game = Scenes.GetByName(GameScene.Name);
+            var built = game is not null && game != _game;
+            _game = game;
+            return built;
+        }
 
-        Flow.StartRoutine(Flow.GoToBoard(1, 1, instant: false));
-        StepUntil(() => Flow.animatingLevel == 0 && Flow.CurrentWorldAndLevel == (1, 1), 2_000);
+        // Called in the draw step, where the window draws the cameras and then the interface over them.
+        private void Look()
+        {
+            if (!Watching)
+                return;
+            var cameras = Camera.AllByDepth();
+            var painted = cameras.Count > 0 && Paints(cameras[0]);
+            UiRenderer.BuildDrawList(_drawList);
+            var screen = Canvas.ScreenPixelRect;
+            var blackedOut = _drawList.Any(c => c.Kind == UiDrawKind.Rect && Covers(c.Rect, screen)
+                && c.Color.A >= 0.99f && MathF.Max(c.Color.R, MathF.Max(c.Color.G, c.Color.B)) < 0.05f);
+            var top = cameras.Count > 0 ? cameras[^1] : null;
+            var levelShown = top is not null && top.CompareTag(Camera.MainCameraTag)
+                && Objects.FindAll<LevelBuilder>().Count > 0;
+            var mapShown = Objects.FindFirst<WorldMap>() is not null;
+            Frames.Add(new FrameSeen(Host.Frame, painted, blackedOut, levelShown, mapShown, 0, false));
+        }
 
-        Assert.Empty(_faults);
-        Assert.InRange(_mostInAFrame, 1, Budget);
-        Assert.Equal([WorldColours.For(1).BackdropTop], backdrops);
+        private static bool Paints(Camera camera) =>
+            camera.Clear is CameraClear.Gradient or CameraClear.SolidColor && (Bright(camera.BackgroundColor) || Bright(camera.BackgroundBottom));
+
+        private static bool Bright(Color c) => MathF.Max(c.R, MathF.Max(c.G, c.B)) > 0.05f;
+
+        private static bool Covers(ScreenRect rect, ScreenRect screen) =>
+            rect.X <= screen.X && rect.Y <= screen.Y && rect.X + rect.Width >= screen.X + screen.Width && rect.Y + rect.Height >= screen.Y + screen.Height;
+
+        public void Dispose()
+        {
+            Logs.Dispose();
+            Host.Dispose();
+        }
+    }
+
+    public static TheoryData<string> Journeys() => ["Play on the main menu", "Next world on the Jungle's outro", "a level of the Ice picked while playing"];
+
+    [Theory]
+    [MemberData(nameof(Journeys))]
+    public void Every_frame_of_a_world_swap_paints_a_picture_and_none_builds_the_whole_world(string journey)
+    {
+        using var run = new Journey();
+        var levels = RuntimeWorldLevels.Default;
+        SaveHolder.CheckAndSetGameStarted();
+        switch (journey)
+        {
+            case "Play on the main menu":
+                run.Host.LoadScene(SceneLoadHelper.MainMenuSceneName);
+                run.Host.Step(10);
+                run.Host.Input.Tap(Key.RightArrow);    // the keys bring the focus to Play
+                run.Host.Step(2);
+                run.Host.Input.Tap(Key.Enter);
+                run.Watch(() => run.IntroReady);
+                break;
+            case "Next world on the Jungle's outro":
+                GameLevelController.StartLevel = (0, levels[0].LevelCount - 1);
+                run.Host.LoadScene(GameScene.Name);
+                run.Host.StepUntil(() => run.Playing, 2_000);
+                run.Flow.StartRoutine(run.Flow.GoToBoard(0, levels[0].LevelCount, instant: false));
+                run.Host.StepUntil(() => FlowFixture.OverlayReady(run.IntroOutro._outroOverlay), 2_000);
+                run.Host.Input.Tap(Key.Enter);
+                run.Watch(() => run.IntroReady);
+                Assert.Equal((1, 0), GameLevelController.StartLevel);
+                break;
+            default:
+                GameLevelController.StartLevel = (0, 1);
+                run.Host.LoadScene(GameScene.Name);
+                run.Host.StepUntil(() => run.Playing, 2_000);
+                run.Flow.StartRoutine(run.Flow.GoToBoard(1, 1, instant: false));
+                run.Watch(() => run.Playing);
+                Assert.Equal((1, 1), run.Flow.CurrentWorldAndLevel);
+                break;
+        }
+
+        Assert.NotEmpty(run.Frames);
+        Assert.All(run.Frames, f => Assert.True(f.Painted, $"frame {f.Frame} has no camera painting a picture"));
+        Assert.All(run.Frames, f => Assert.False(f.BlackedOut, $"frame {f.Frame} is covered in black"));
+        // Where the flight follows, the new world's levels stay out of sight until it is over.
+        var newScenes = run.Frames.Any(f => f.GameBuilt) ? run.Frames.SkipWhile(f => !f.GameBuilt).Skip(1) : run.Frames;
+        if (run.Frames.Any(f => f.MapShown))
+            Assert.All(newScenes.TakeWhile(f => !f.MapShown), f => Assert.False(f.LevelShown, $"frame {f.Frame} shows a level before the flight"));
+        var swap = run.Frames.Where(f => !f.GameBuilt).ToList();
+        Assert.All(swap, f => Assert.True(f.ObjectsMade <= ObjectsPerFrame, $"frame {f.Frame} made {f.ObjectsMade} scene objects"));
+        Assert.True(swap.Sum(f => f.ObjectsMade) > ObjectsPerFrame, "the world was built within one frame's budget; the test shows nothing");
+        Assert.True(run.Logs.Messages(LogLevel.Error).Count() == 0, string.Join("\n", run.Logs.Messages(LogLevel.Error)));
     }
 }

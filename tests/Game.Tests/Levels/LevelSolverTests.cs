@@ -8,7 +8,23 @@ namespace Vellowick.Game.Tests.Levels;
 public class LevelSolverTests
 {
     private static LevelData Level(params string[] rows) =>
-        LevelFile.Parse($"world = 0\nsolution = R\n[grid]\n{string.Join('\n', rows)}", "levels/solver.level").Level!;
+        LevelFile.Parse($"world = 0\nsolution = R\n[grid]\n{string.Join('\n', rows)}\n[cells]\n{Wiring(rows)}", "levels/solver.level").Level!;
+
+    /// <summary>A lone plate switches the lone gate of a fixture.</summary>
+    private static string Wiring(string[] rows)
+    {
+        Vector2Int? Find(char c)
+        {
+            for (var r = 0; r < rows.Length; r++)
+            {
+                var x = rows[r].IndexOf(c, StringComparison.Ordinal);
+                if (x >= 0)
+                    return new Vector2Int(x, rows.Length - 1 - r);
+            }
+            return null;
+        }
+        return Find('b') is { } plate && Find('d') is { } gate ? $"at {plate.X},{plate.Y}: targets = {gate.X},{gate.Y}" : "";
+    }
 
     public static TheoryData<string, string[], int> Levels() => new()
     {
@@ -80,6 +96,9 @@ public class LevelSolverTests
 
     [Theory]
     [InlineData(new[] { "@.#cF" }, 1_000, SearchOutcome.Unsolvable, "no sequence of moves completes the level")]
+    // A plate pressed again and again flips the gate each time; the gate's count goes up with no end, but the
+    // states it makes play alike, so the search still comes to the end of them.
+    [InlineData(new[] { "@bd.#cF" }, 1_000, SearchOutcome.Unsolvable, "no sequence of moves completes the level")]
     [InlineData(new[] { "....", "@..c", "...F" }, 5, SearchOutcome.OverBudget, "more than 5 states")]
     public void A_level_without_a_solution_or_with_too_many_states_is_refused_with_its_reason(string[] rows, int budget, SearchOutcome outcome, string message)
     {

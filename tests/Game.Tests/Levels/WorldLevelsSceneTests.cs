@@ -104,4 +104,46 @@ public class WorldLevelsSceneTests
             Directory.Delete(content, recursive: true);
         }
     }
+
+    [Fact]
+    public void Inside_the_game_a_worlds_levels_come_a_tile_budget_a_frame_out_of_sight_and_the_level_camera_last()
+    {
+        using var run = new LevelFixture();
+        GameScenes.RegisterAll(run.Host.World);
+        GameLevelController.StartLevel = (0, 1);
+        run.Host.LoadScene(GameScene.Name);
+        var info = RuntimeWorldLevels.Default[0];
+
+        var builtPerFrame = new List<int>();
+        var built = 0;
+        run.Host.StepUntil(() =>
+        {
+            var loader = Objects.FindFirst<WorldLevelsLoader>();
+            if (loader is null)
+                return MoveToLevel.Instance is not null;
+            builtPerFrame.Add(loader.BuiltCount - built);
+            built = loader.BuiltCount;
+            // Built levels are put away until the level camera lays them out.
+            var levels = Objects.Find(WorldLevelsScene.LevelsName)!.Transform;
+            for (var i = 0; i < levels.ChildCount; i++)
+                Assert.False(levels.GetChild(i).SceneObject.ActiveSelf, $"level {i} shows before the level camera");
+            Assert.Null(MoveToLevel.Instance);
+            return false;
+        }, 200);
+
+        Assert.Equal(info.LevelCount, built);
+        Assert.True(builtPerFrame.Count(n => n > 0) > 1, "the world was built in one frame");
+        var files = info.LevelFiles.Select(f => LevelFile.Load(ContentFolder.PathOf("levels", f)).Level!.Cells.Count).ToList();
+        var at = 0;
+        foreach (var n in builtPerFrame.Where(n => n > 0))
+        {
+            var tiles = files.Skip(at).Take(n).Sum();
+            Assert.True(n == 1 || tiles <= WorldLevelsLoader.TilesPerFrame, $"{n} levels of {tiles} tiles in one frame");
+            at += n;
+        }
+        Assert.Equal(info.LevelCount, MoveToLevel.Instance!.LevelBuilders.Count);
+
+        run.Host.StepUntil(() => GameLevelController.Instance.CurrentWorldAndLevel == (0, 1), 200);
+        Assert.Empty(run.Logs.Messages(LogLevel.Error));
+    }
 }

@@ -17,8 +17,11 @@ public sealed class GameLevelController : Component
 {
     public const float ExtraZoomFactor = 0.75f;
 
-    /// <summary>Frames to wait for a freshly loaded world scene's level camera before the level change gives up.</summary>
-    public const int LevelCameraWaitFrames = 60;
+    /// <summary>
+    /// Frames to wait for a freshly loaded world scene's level camera before the level change gives up. A world
+    /// builds its levels over frames, never more than one frame a level, so this is far past the largest world.
+    /// </summary>
+    public const int LevelCameraWaitFrames = 300;
 
     private static GameLevelController? _instance;
 
@@ -278,20 +281,9 @@ public sealed class GameLevelController : Component
 
         if (_loadingCamera.IsAlive())
         {
-            // While the world is built the window shows the world's own backdrop, the one its levels stand in.
-            if (_loadingCamera.GetComponent<Camera>() is { } loading)
-            {
-                var colours = WorldColours.For(world);
-                loading.BackgroundColor = colours.BackdropTop;
-                loading.BackgroundBottom = colours.BackdropBottom;
-            }
+            PaintLoadingCamera(world);
             _loadingCamera.SetActive(true);
         }
-        load.Completed += _ =>
-        {
-            if (_loadingCamera.IsAlive())
-                _loadingCamera.SetActive(false);
-        };
         load.AllowSceneActivation = true;
         yield return load;
         yield return Objects.UnloadUnusedAssets();
@@ -310,9 +302,24 @@ public sealed class GameLevelController : Component
             _moveToLevel = MoveToLevel.Instance;
         }
         Log.Info($"Spend {frames} frames on looking for MoveToLevel");
+        // A world builds its levels over the frames after its scene is activated, and its level camera comes last:
+        // the loading camera stays over them until then, so no level shows before it is laid out.
+        if (_loadingCamera.IsAlive())
+            _loadingCamera.SetActive(false);
 
         if (_loadingScreen.IsAlive())
             _loadingScreen.SetActive(false);
+    }
+
+    // The loading camera shows the sky of the world on its way, the picture its own camera opens on.
+    private void PaintLoadingCamera(int world)
+    {
+        if (_loadingCamera!.GetComponent<Camera>() is not { } camera)
+            return;
+        var colours = WorldColours.For(world);
+        camera.Clear = CameraClear.Gradient;
+        camera.BackgroundColor = colours.BackdropTop;
+        camera.BackgroundBottom = colours.BackdropBottom;
     }
 
     /// <summary>Called once by the board when the character stands on an open finish tile.</summary>
