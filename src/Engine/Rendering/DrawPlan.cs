@@ -71,6 +71,13 @@ public sealed class ShadowDraw
 
     public List<DrawBatch> Moving { get; } = [];
 
+    /// <summary>
+    /// The light-space box around the moving casters (empty, low above high, when none moves): only there does this
+    /// frame's map differ from the settled one.
+    /// </summary>
+    public Vector3 MovingLow { get; internal set; }
+    public Vector3 MovingHigh { get; internal set; }
+
     /// <summary>The instances both lists of batches point into.</summary>
     public List<DrawInstance> Instances { get; } = [];
 }
@@ -420,6 +427,8 @@ public sealed class DrawPlan
         shadow.Instances.Clear();
         shadow.SettledChanged = false;
         shadow.Enabled = false;
+        shadow.MovingLow = new Vector3(float.MaxValue);
+        shadow.MovingHigh = new Vector3(float.MinValue);
         if (Sun is not { Shadows: true } sun)
         {
             ForgetShadows();
@@ -499,6 +508,21 @@ public sealed class DrawPlan
             AddCasterBatches(shadow.Settled, settled: true);
         }
         AddCasterBatches(shadow.Moving, settled: false);
+
+        var movingLow = new Vector3(float.MaxValue);
+        var movingHigh = new Vector3(float.MinValue);
+        foreach (var i in _shadowCasters)
+        {
+            ref var item = ref _items[i];
+            if (item.Renderer.ShadowTracking.StillFrames >= SettleFrames)
+                continue;
+            var c = Vector3.Transform(item.Centre, view);
+            var e = AbsTransform(item.Extents, view);
+            movingLow = Vector3.Min(movingLow, c - e);
+            movingHigh = Vector3.Max(movingHigh, c + e);
+        }
+        shadow.MovingLow = movingLow;
+        shadow.MovingHigh = movingHigh;
     }
 
     private void ForgetShadows()

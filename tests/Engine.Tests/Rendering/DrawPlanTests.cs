@@ -196,6 +196,31 @@ public class DrawPlanTests : EngineTest
     }
 
     [Fact]
+    public void The_moving_casters_box_holds_what_moves_and_leaves_the_settled_ones_out()
+    {
+        AddCamera();
+        AddSun();
+        var still = AddBox(new Vector3(-5, 0, 10));
+        var mover = AddBox(new Vector3(5, 0, 10));
+        Host.Step();
+        for (var i = 0; i <= DrawPlan.SettleFrames; i++)
+            _plan.Gather();
+        Assert.True(_plan.Shadow.MovingLow.X > _plan.Shadow.MovingHigh.X, "nothing moves: an empty box");
+
+        mover.Transform.Position = new Vector3(5, 1, 10);
+        _plan.Gather();
+
+        var shadow = _plan.Shadow;
+        bool Inside(Vector3 at)
+        {
+            var p = Vector3.Transform(at, shadow.LightView);
+            return p.X >= shadow.MovingLow.X && p.X <= shadow.MovingHigh.X && p.Y >= shadow.MovingLow.Y && p.Y <= shadow.MovingHigh.Y;
+        }
+        Assert.True(Inside(mover.Transform.Position));
+        Assert.False(Inside(still.Transform.Position));
+    }
+
+    [Fact]
     public void The_shadow_map_covers_every_caster_and_receiver_but_draws_only_the_casters_over_what_is_seen()
     {
         AddCamera();
