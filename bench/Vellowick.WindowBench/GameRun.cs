@@ -48,6 +48,8 @@ internal static class GameRun
     {
         var sink = new ConsoleLogSink();
         Log.AddSink(sink);
+        // As the game's own start does.
+        Kestrove.Audio.SoundCatalogue.LoadInBackground();
         using var sampler = options.SampleAllocations ? new AllocationSampler() : null;
         try
         {

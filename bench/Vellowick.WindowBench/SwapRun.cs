@@ -116,7 +116,7 @@ internal static partial class SwapRun
             mapper.Update(dt);
         };
         if (warmUp)
-            _ = CodeWarmUp.Start(GameScenes.Code);
+            _ = CodeWarmUp.Start(GameScenes.Code, CodeWarmUp.SuggestedWorkers);
         world.LoadSceneNow(SceneLoadHelper.MainMenuSceneName);
         host.Run();
         if (current is not null || journeys.Count > 0)

@@ -9,6 +9,11 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        // The code is compiled on workers from the start: what the first frame runs while the window opens, the
+        // rest (what Play runs for the first time) while the splashes and the menu show, so neither the first
+        // frame nor the first world swap waits for the compiler.
+        _ = CodeWarmUp.Start([typeof(DesktopHost).Assembly, typeof(World).Assembly, typeof(Program).Assembly, .. GameScenes.Code],
+            CodeWarmUp.SuggestedWorkers);
         LaunchOptions options;
         try
         {
@@ -73,9 +78,6 @@ internal static class Program
                 return 1;
             DesktopDevices.Attach(host, options.Pad);
             world.LoadSceneNow(firstScene);
-            // While the splashes and the menu show, the code that Play runs for the first time is compiled
-            // on a worker, so the first world swap does not stop frames to compile it.
-            _ = CodeWarmUp.Start(GameScenes.Code);
             return host.Run();
         }
         catch (DllNotFoundException e)

@@ -403,7 +403,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Rlgl.DisableShader();
         Rlgl.SetCullFace(Space.CullGlBackFaces);
 
-        _tilemaps.Draw(_world, camera.CullingMask, _fonts.World);
+        _tilemaps.Draw(_world, camera.CullingMask, _fonts);
         DrawLabels(camera.CullingMask);
 
         if (_shadowsThisFrame)

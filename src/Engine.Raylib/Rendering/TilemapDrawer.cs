@@ -21,12 +21,14 @@ internal sealed class TilemapDrawer
     private Vector3Int _cell;
     private int _layer;
 
-    public void Draw(World world, int cullingMask, FontFace face)
+    public void Draw(World world, int cullingMask, Fonts fonts)
     {
         // The world keeps its enabled maps; asking every frame searches and allocates nothing.
         var maps = world.Registry<Tilemap>().InFindOrder();
         if (maps.Count == 0)
             return;
+        // The labels' face is made the first time a map is drawn, not before.
+        var face = fonts.World;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         foreach (var map in maps)

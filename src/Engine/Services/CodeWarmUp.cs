@@ -10,32 +10,57 @@ namespace Vellowick.Engine;
 /// </summary>
 public static class CodeWarmUp
 {
-    /// <summary>Starts the compiling; the task gives the number of methods prepared.</summary>
-    public static Task<int> Start(IEnumerable<Assembly> assemblies)
+    /// <summary>
+    /// Starts the compiling on <paramref name="workers"/> threads, which share the assemblies' types between them
+    /// (earlier assemblies first); the task gives the number of methods prepared.
+    /// </summary>
+    public static Task<int> Start(IEnumerable<Assembly> assemblies, int workers = 1)
     {
         ArgumentNullException.ThrowIfNull(assemblies);
+        ArgumentOutOfRangeException.ThrowIfLessThan(workers, 1);
         var list = assemblies.Distinct().ToList();
+        var types = new List<Type>();
+        var typesRead = new ManualResetEventSlim();
+        var remaining = workers;
+        var prepared = 0;
         var done = new TaskCompletionSource<int>();
-        var thread = new Thread(() =>
+        for (var w = 0; w < workers; w++)
         {
-            var prepared = 0;
-            foreach (var assembly in list)
-                prepared += Prepare(assembly);
-            done.SetResult(prepared);
-        })
-        {
-            IsBackground = true,
-            Priority = ThreadPriority.BelowNormal,
-            Name = "Code warm-up",
-        };
-        thread.Start();
+            var worker = w;
+            var thread = new Thread(() =>
+            {
+                // The first worker reads the types, so the caller's thread does none of it.
+                if (worker == 0)
+                {
+                    foreach (var assembly in list)
+                        types.AddRange(TypesOf(assembly));
+                    typesRead.Set();
+                }
+                typesRead.Wait();
+                var mine = 0;
+                for (var i = worker; i < types.Count; i += workers)
+                    mine += Prepare(types[i]);
+                Interlocked.Add(ref prepared, mine);
+                if (Interlocked.Decrement(ref remaining) == 0)
+                    done.SetResult(prepared);
+            })
+            {
+                IsBackground = true,
+                Priority = ThreadPriority.BelowNormal,
+                Name = "Code warm-up",
+            };
+            thread.Start();
+        }
         return done.Task;
     }
+
+    /// <summary>Workers for a warm-up that should end soon without taking the whole machine: up to four, one core left.</summary>
+    public static int SuggestedWorkers => Math.Clamp(Environment.ProcessorCount - 1, 1, 4);
 
     private const BindingFlags Declared =
         BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
 
-    private static int Prepare(Assembly assembly)
+    private static IEnumerable<Type> TypesOf(Assembly assembly)
     {
         Type[] types;
         try
@@ -46,25 +71,25 @@ public static class CodeWarmUp
         {
             types = [.. e.Types.OfType<Type>()];
         }
+        return types.Where(t => !t.ContainsGenericParameters);
+    }
+
+    private static int Prepare(Type type)
+    {
         var prepared = 0;
-        foreach (var type in types)
+        foreach (var method in type.GetMethods(Declared).Cast<MethodBase>().Concat(type.GetConstructors(Declared)))
         {
-            if (type.ContainsGenericParameters)
+            // Delegates' methods come from the runtime and have nothing to compile.
+            if (method.IsAbstract || method.ContainsGenericParameters || method.MethodImplementationFlags.HasFlag(MethodImplAttributes.Runtime))
                 continue;
-            foreach (var method in type.GetMethods(Declared).Cast<MethodBase>().Concat(type.GetConstructors(Declared)))
+            try
             {
-                // Delegates' methods come from the runtime and have nothing to compile.
-                if (method.IsAbstract || method.ContainsGenericParameters || method.MethodImplementationFlags.HasFlag(MethodImplAttributes.Runtime))
-                    continue;
-                try
-                {
-                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
-                    prepared++;
-                }
-                catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or BadImageFormatException)
-                {
-                    // A method the runtime will not prepare ahead compiles when it is first called, as it would anyway.
-                }
+                RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                prepared++;
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or BadImageFormatException)
+            {
+                // A method the runtime will not prepare ahead compiles when it is first called, as it would anyway.
             }
         }
         return prepared;

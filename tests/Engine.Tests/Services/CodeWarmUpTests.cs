@@ -23,4 +23,22 @@ public class CodeWarmUpTests
         Assert.True(once > 20, $"{once} methods prepared");
         Assert.Equal(once, twice);
     }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(5)]
+    public async Task Several_workers_share_the_methods_between_them_and_prepare_as_many_as_one(int workers)
+    {
+        var assemblies = new[] { typeof(CodeWarmUpTests).Assembly, typeof(CodeWarmUp).Assembly };
+        var one = await CodeWarmUp.Start(assemblies);
+        var several = await CodeWarmUp.Start(assemblies, workers);
+
+        Assert.Equal(one, several);
+    }
+
+    [Fact]
+    public void A_warm_up_without_a_worker_is_refused()
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => { _ = CodeWarmUp.Start([typeof(CodeWarmUpTests).Assembly], 0); });
+    }
 }
