@@ -194,9 +194,13 @@ internal static partial class SwapRun
                     $"{Cell(list, x => x.Flight, x => x.FlightDrawing)} | {Cell(list, x => x.Intro, x => x.IntroDrawing)} | {Ms(Median(list.Select(x => x.Median)))} |");
             }
         }
-        var worst = results.Where(r => r.Key.WarmUp).SelectMany(r => r.Value).Select(x => Math.Max(x.Swap, double.IsNaN(x.Flight) ? 0 : x.Flight)).DefaultIfEmpty(double.NaN).Max();
+        static double Largest(params double[] values) => values.Where(v => !double.IsNaN(v)).DefaultIfEmpty(0).Max();
+        var warm = results.Where(r => r.Key.WarmUp).SelectMany(r => r.Value).ToList();
+        var swaps = warm.Select(x => Largest(x.Swap, x.Flight)).DefaultIfEmpty(double.NaN).Max();
+        var journeys = warm.Select(x => Largest(x.GameLoad, x.Swap, x.Flight, x.Intro)).DefaultIfEmpty(double.NaN).Max();
         report.AppendLine();
-        report.AppendLine(CultureInfo.InvariantCulture, $"Longest frame of any world swap or flight with the warm-up (the game's way): {Ms(worst)}.");
+        report.AppendLine(CultureInfo.InvariantCulture,
+            $"With the warm-up (the game's way), the longest frame of any world swap or flight: {Ms(swaps)}; of any frame of the journeys, the one that builds \"Game\" included: {Ms(journeys)}.");
         Console.Write(report.ToString());
         return 0;
     }

@@ -21,9 +21,10 @@ public class WorldSwapTests
 
     /// <summary>
     /// What one frame looked like: a camera painting under the interface, an opaque black cover over it, a level in
-    /// view (the world's own camera on top with a level standing), the map in view; and the work done.
+    /// view (the world's own camera on top with a level standing), the map in view, the sky the loading camera paints
+    /// when it is on top; and the work done.
     /// </summary>
-    private sealed record FrameSeen(long Frame, bool Painted, bool BlackedOut, bool LevelShown, bool MapShown, long ObjectsMade, bool GameBuilt);
+    private sealed record FrameSeen(long Frame, bool Painted, bool BlackedOut, bool LevelShown, bool MapShown, Color? LoadingSky, long ObjectsMade, bool GameBuilt);
 
     private sealed class Journey : IDisposable
     {
@@ -97,7 +98,8 @@ public class WorldSwapTests
             var levelShown = top is not null && top.CompareTag(Camera.MainCameraTag)
                 && Objects.FindAll<LevelBuilder>().Count > 0;
             var mapShown = Objects.FindFirst<WorldMap>() is not null;
-            Frames.Add(new FrameSeen(Host.Frame, painted, blackedOut, levelShown, mapShown, 0, false));
+            Color? loadingSky = top?.SceneObject.Name == "LoadingCamera" ? top.BackgroundColor : null;
+            Frames.Add(new FrameSeen(Host.Frame, painted, blackedOut, levelShown, mapShown, loadingSky, 0, false));
         }
 
         private static bool Paints(Camera camera) =>
@@ -115,11 +117,16 @@ public class WorldSwapTests
         }
     }
 
-    public static TheoryData<string> Journeys() => ["Play on the main menu", "Next world on the Jungle's outro", "a level of the Ice picked while playing"];
+    public static TheoryData<string, int> Journeys() => new()
+    {
+        { "Play on the main menu", 0 },
+        { "Next world on the Jungle's outro", 1 },
+        { "a level of the Ice picked while playing", 1 },
+    };
 
     [Theory]
     [MemberData(nameof(Journeys))]
-    public void Every_frame_of_a_world_swap_paints_a_picture_and_none_builds_the_whole_world(string journey)
+    public void Every_frame_of_a_world_swap_paints_a_picture_and_none_builds_the_whole_world(string journey, int world)
     {
         using var run = new Journey();
         var levels = RuntimeWorldLevels.Default;
@@ -157,6 +164,9 @@ public class WorldSwapTests
         Assert.NotEmpty(run.Frames);
         Assert.All(run.Frames, f => Assert.True(f.Painted, $"frame {f.Frame} has no camera painting a picture"));
         Assert.All(run.Frames, f => Assert.False(f.BlackedOut, $"frame {f.Frame} is covered in black"));
+        // The loading camera paints the sky of the world on its way.
+        Assert.Contains(run.Frames, f => f.LoadingSky is not null);
+        Assert.All(run.Frames.Where(f => f.LoadingSky is not null), f => Assert.Equal(WorldColours.For(world).BackdropTop, f.LoadingSky));
         // Where the flight follows, the new world's levels stay out of sight until it is over.
         var newScenes = run.Frames.Any(f => f.GameBuilt) ? run.Frames.SkipWhile(f => !f.GameBuilt).Skip(1) : run.Frames;
         if (run.Frames.Any(f => f.MapShown))

@@ -265,21 +265,7 @@ public class DartTrapTile : Tile, IToggleable, ITrap
     {
         if (graphic.IsAlive() && graphic.Transform.ChildCount > 0)
             TintRenderers(graphic.Transform.GetChild(0).SceneObject, tintMats, tint);
-        GetComponentInChildren<TintSymbol>(includeInactive: true)?.Show(tint);
-    }
-
-    /// <summary>Gives every renderer on part or below it the tint's material, or its colour when there are no materials.</summary>
-    internal static void TintRenderers(SceneObject part, List<Material> materials, TileTint tint)
-    {
-        foreach (var renderer in part.GetComponentsInChildren<Renderer>(includeInactive: true))
-        {
-            if (renderer.SceneObject.GetComponentInParent<TintSymbol>() is not null || renderer.SceneObject.GetComponent<KeepsColour>() is not null)
-                continue;
-            if (materials.Count == 0)
-                renderer.Material.Color = Tint2Color(tint);
-            else
-                renderer.SharedMaterial = materials[Math.Clamp((int)tint, 0, materials.Count - 1)];
-        }
+        ShowTintSymbol(tint);
     }
 
     public TrapResult WouldTriggerTrap(Vector2Int playerPos, Vector2Int oldPos) => _isAnimatingDeath ? TrapResult.DeadlyHit : TrapResult.NotHit;

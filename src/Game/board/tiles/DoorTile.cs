@@ -111,17 +111,8 @@ public class DoorTile : Tile, IToggleable
     {
         if (!DoorObject.IsAlive())
             return;
-        foreach (var renderer in DoorObject.GetComponentsInChildren<Renderer>(includeInactive: true))
-        {
-            // The symbol and the trim keep their own colours.
-            if (renderer.SceneObject.GetComponentInParent<TintSymbol>() is not null || renderer.SceneObject.GetComponent<KeepsColour>() is not null)
-                continue;
-            if (TintMats.Count == 0)
-                renderer.Material.Color = Tint2Color(tint);
-            else
-                renderer.SharedMaterial = TintMats[Math.Clamp((int)tint, 0, TintMats.Count - 1)];
-        }
-        GetComponentInChildren<TintSymbol>(includeInactive: true)?.Show(tint);
+        TintRenderers(DoorObject, TintMats, tint);
+        ShowTintSymbol(tint);
     }
 
     /// <summary>Puts the block, the standing point and the coin at once where the door's state wants them.</summary>

@@ -167,8 +167,8 @@ public class FlameTrapTile : Tile, IToggleable, ITrap, IBoardMember
     public void Tint(TileTint tint)
     {
         if (_head.IsAlive())
-            DartTrapTile.TintRenderers(_head, tintMats, tint);
-        GetComponentInChildren<TintSymbol>(includeInactive: true)?.Show(tint);
+            TintRenderers(_head, tintMats, tint);
+        ShowTintSymbol(tint);
     }
 
     public TrapResult WouldTriggerTrap(Vector2Int playerPos, Vector2Int oldPos)

@@ -504,24 +504,12 @@ public class PathTileButton : PathTile
     public void ApplyTint()
     {
         if (switchGraphic.IsAlive() && switchGraphic.GetComponent<Renderer>() is { } plate)
-        {
-            if (tintMats.Count == 0)
-                plate.Material.Color = Tint2Color(tint);
-            else
-                plate.SharedMaterial = tintMats[Math.Clamp((int)tint, 0, tintMats.Count - 1)];
-        }
-        GetComponentInChildren<TintSymbol>(includeInactive: true)?.Show(tint);
+            TintRenderer(plate, tintMats, tint);
+        ShowTintSymbol(tint);
     }
 
     /// <summary>Gives every connected tile the button's tint.</summary>
-    public void TintConnected()
-    {
-        foreach (var tile in connectedTiles)
-        {
-            if (tile is IToggleable target)
-                target.Tint(tint);
-        }
-    }
+    public void TintConnected() => TintTargets(connectedTiles, tint);
 
     public override Direction? LandOnTile(OrderedDictionary<Vector2Int, Tile> map, Vector2Int pos, Direction dir)
     {

@@ -69,13 +69,8 @@ public class SpikeTile : Tile, IToggleable
     public void Tint(TileTint tint)
     {
         if (_spikeBase.IsAlive() && _spikeBase.GetComponent<Renderer>() is { } renderer)
-        {
-            if (tintMats.Count == 0)
-                renderer.Material.SetColor("_Tint", Tint2Color(tint));
-            else
-                renderer.SharedMaterial = tintMats[Math.Clamp((int)tint, 0, tintMats.Count - 1)];
-        }
-        GetComponentInChildren<TintSymbol>(includeInactive: true)?.Show(tint);
+            TintRenderer(renderer, tintMats, tint, "_Tint");
+        ShowTintSymbol(tint);
     }
 
     public override Direction? LandOnTile(OrderedDictionary<Vector2Int, Tile> map, Vector2Int pos, Direction dir)

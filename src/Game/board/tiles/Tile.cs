@@ -393,6 +393,42 @@ public abstract partial class Tile : Component
         return MathF.Pow(2f, -10f * x) * MathF.Sin((10f * x - 0.75f) * c4) + 1f;
     }
 
+    /// <summary>
+    /// Colours one tinted part: the tile's own material for the tint when it has a list of them, else the tint's
+    /// colour on the part's own material instance.
+    /// </summary>
+    internal static void TintRenderer(Renderer renderer, List<Material> materials, TileTint tint, string colourProperty = Material.ColorProperty)
+    {
+        if (materials.Count == 0)
+            renderer.Material.SetColor(colourProperty, Tint2Color(tint));
+        else
+            renderer.SharedMaterial = materials[Math.Clamp((int)tint, 0, materials.Count - 1)];
+    }
+
+    /// <summary>Tints every renderer on part or below it, except the tint's symbol and parts that keep their own colour.</summary>
+    internal static void TintRenderers(SceneObject part, List<Material> materials, TileTint tint)
+    {
+        foreach (var renderer in part.GetComponentsInChildren<Renderer>(includeInactive: true))
+        {
+            if (renderer.SceneObject.GetComponentInParent<TintSymbol>() is not null || renderer.SceneObject.GetComponent<KeepsColour>() is not null)
+                continue;
+            TintRenderer(renderer, materials, tint);
+        }
+    }
+
+    /// <summary>Shows the tint's symbol, so the tint is told by shape as well as colour.</summary>
+    protected void ShowTintSymbol(TileTint tint) => GetComponentInChildren<TintSymbol>(includeInactive: true)?.Show(tint);
+
+    /// <summary>Gives every switchable tile of targets a button's tint.</summary>
+    internal static void TintTargets(List<Tile> targets, TileTint tint)
+    {
+        foreach (var tile in targets)
+        {
+            if (tile is IToggleable target)
+                target.Tint(tint);
+        }
+    }
+
     public static Color Tint2Color(TileTint tint) => tint switch
     {
         TileTint.Red => new Color(0.8f, 0.5f, 0.5f, 1f),

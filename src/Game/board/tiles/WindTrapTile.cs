@@ -95,8 +95,8 @@ public class WindTrapTile : Tile, IToggleable, ITrap
     public void Tint(TileTint tint)
     {
         if (graphic.IsAlive())
-            DartTrapTile.TintRenderers(graphic, tintMats, tint);
-        GetComponentInChildren<TintSymbol>(includeInactive: true)?.Show(tint);
+            TintRenderers(graphic, tintMats, tint);
+        ShowTintSymbol(tint);
     }
 
     public TrapResult WouldTriggerTrap(Vector2Int playerPos, Vector2Int oldPos)
