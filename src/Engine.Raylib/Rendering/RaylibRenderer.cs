@@ -562,11 +562,16 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private static void ClearGradient(Color top, Color bottom, bool intoFrame, int width, int height)
     {
+        // The gradient covers everything: drawn unblended it is only written, never read back, and into the frame
+        // picture its alpha (no glow) is the clear's. The clear still sets depth and stencil.
+        var alpha = intoFrame ? 0f : 1f;
         Rlgl.DrawRenderBatchActive();
-        Rl.ClearBackground(Space.ToRaylib(bottom with { A = intoFrame ? 0f : 1f }));
+        Rl.ClearBackground(Space.ToRaylib(bottom with { A = alpha }));
+        Rlgl.DisableColorBlend();
         Rl.DrawRectangleGradientV(0, 0, width, height,
-            Space.ToRaylib(top with { A = 1f }), Space.ToRaylib(bottom with { A = 1f }));
+            Space.ToRaylib(top with { A = alpha }), Space.ToRaylib(bottom with { A = alpha }));
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     // ------------------------------------------------------------------ capture

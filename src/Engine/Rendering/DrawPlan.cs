@@ -195,6 +195,7 @@ public sealed class DrawPlan
             }
         }
         GatherItems();
+        MakeRoom();
         foreach (var pass in _passes)
             Cull(pass);
         PlanShadows();
@@ -226,6 +227,34 @@ public sealed class DrawPlan
                 i--;
             _passes.Insert(i, pass);
         }
+    }
+
+    /// <summary>
+    /// Room in every list a frame fills for all of this frame's renderers: they grow when the world does, not
+    /// frames later when a camera turns to more of it (a flight over the world would allocate as it goes).
+    /// </summary>
+    private void MakeRoom()
+    {
+        var n = _itemCount;
+        foreach (var pass in _passes)
+        {
+            pass.Instances.EnsureCapacity(n);
+            pass.Opaque.EnsureCapacity(n);
+            pass.Transparent.EnsureCapacity(n);
+            pass.Visible.EnsureCapacity(n);
+            pass.SeeThrough.EnsureCapacity(n);
+        }
+        Shadow.Instances.EnsureCapacity(n);
+        Shadow.Settled.EnsureCapacity(n);
+        Shadow.Moving.EnsureCapacity(n);
+        _shadowCasters.EnsureCapacity(n);
+        _keyIds.EnsureCapacity(n);
+        _keys.EnsureCapacity(n);
+        _meshIds.EnsureCapacity(n);
+        _meshes.EnsureCapacity(n);
+        EnsureLength(ref _keyOf, n);
+        EnsureLength(ref _order, n);
+        EnsureLength(ref _keyCounts, n + 1);
     }
 
     private void GatherItems()

@@ -196,6 +196,30 @@ public class DrawPlanTests : EngineTest
     }
 
     [Fact]
+    public void A_camera_that_turns_to_more_of_the_world_gathers_it_without_allocating()
+    {
+        var camera = AddCamera();
+        AddSun();
+        for (var x = 0; x < 20; x++)
+        {
+            for (var y = 0; y < 20; y++)
+                AddBox(new Vector3(x * 2f - 20f, y * 2f - 20f, 10));
+        }
+        Host.Step();
+        for (var i = 0; i < 3; i++)
+            _plan.Gather();
+        Assert.True(Drawn() < 100, "the camera starts on a corner of the boxes");
+
+        camera.OrthographicSize = 30f;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _plan.Gather();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(400, Drawn());
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void The_moving_casters_box_holds_what_moves_and_leaves_the_settled_ones_out()
     {
         AddCamera();
