@@ -245,25 +245,50 @@ public class DrawPlanTests : EngineTest
     }
 
     [Fact]
-    public void The_shadow_map_covers_every_caster_and_receiver_but_draws_only_the_casters_over_what_is_seen()
+    public void The_shadow_map_covers_what_is_seen_and_the_casters_over_it_not_the_rest_of_the_world()
     {
         AddCamera();
-        AddSun();
+        var sun = AddSun();
         AddBox(new Vector3(0, 0, 10));
         AddBox(new Vector3(60, 0, 10));
+        // Out of the camera's view, but between the seen box and the sun.
+        var sunward = new Vector3(0, 0, 10) - sun.Direction * 20f;
+        AddBox(sunward);
         Host.Step();
 
         _plan.Gather();
         var shadow = _plan.Shadow;
-        var view = shadow.LightView;
-        foreach (var at in new[] { new Vector3(0, 0, 10), new Vector3(60, 0, 10) })
+        bool Covered(Vector3 at)
         {
-            var p = Vector3.Transform(at, view);
-            Assert.InRange(p.X, shadow.Left, shadow.Right);
-            Assert.InRange(p.Y, shadow.Bottom, shadow.Top);
-            Assert.InRange(p.Z, shadow.Near, shadow.Far);
+            var p = Vector3.Transform(at, shadow.LightView);
+            return p.X >= shadow.Left && p.X <= shadow.Right && p.Y >= shadow.Bottom && p.Y <= shadow.Top
+                && p.Z >= shadow.Near && p.Z <= shadow.Far;
         }
-        Assert.Equal(1, shadow.Settled.Sum(b => b.Count) + shadow.Moving.Sum(b => b.Count));
+        Assert.True(Covered(new Vector3(0, 0, 10)), "the seen box");
+        Assert.True(Covered(sunward), "the caster over it");
+        Assert.False(Covered(new Vector3(60, 0, 10)), "the box far away");
+        Assert.Equal(2, shadow.Settled.Sum(b => b.Count) + shadow.Moving.Sum(b => b.Count));
+    }
+
+    [Fact]
+    public void A_camera_drifting_a_little_keeps_the_shadow_map_and_one_that_moves_on_fits_it_again()
+    {
+        var camera = AddCamera();
+        AddSun();
+        for (var x = 0; x < 40; x++)
+            AddBox(new Vector3(x * 2f, 0, 10));
+        Host.Step();
+        for (var i = 0; i <= DrawPlan.SettleFrames; i++)
+            _plan.Gather();
+        var redraws = _plan.Shadow.SettledRedraws;
+
+        camera.Transform.Position += new Vector3(0.1f, 0, 0);
+        _plan.Gather();
+        Assert.Equal(redraws, _plan.Shadow.SettledRedraws);
+
+        camera.Transform.Position += new Vector3(40f, 0, 0);
+        _plan.Gather();
+        Assert.Equal(redraws + 1, _plan.Shadow.SettledRedraws);
     }
 
     [Fact]
