@@ -76,8 +76,10 @@ public static partial class GameScene
 
     private static SceneObject BuildOverlay(LayoutRect canvas)
     {
-        var root = Full(canvas, "GameOverlay");
-        root.SceneObject.Tag = WorldIntroOutroController.DisableDuringOutroTag;
+        var overlay = Full(canvas, "GameOverlay");
+        overlay.SceneObject.Tag = WorldIntroOutroController.DisableDuringOutroTag;
+        // The labels and the strip wait in one group for the first level, so a world's loading sky shows alone.
+        var root = Full(overlay, "Content");
 
         var card = Box(root, "Card", TopLeft, new Vector2(40, 36), new Vector2(300, 110), Shade, 28f).Layout;
         var levelLabel = Text(At(card, "LevelLabel", TopLeft, new Vector2(28, 15), new Vector2(260, 80)), "", 64f, Cream, TextAlign.Left);
@@ -90,14 +92,15 @@ public static partial class GameScene
         record.SceneObject.SetActive(false);
         ControlsPage.BuildStrip(root);
 
-        root.SceneObject.AddComponent<GameOverlayController>(o =>
+        overlay.SceneObject.AddComponent<GameOverlayController>(o =>
         {
+            o._content = root.SceneObject;
             o._levelLabel = levelLabel;
             o._stepCounter = counter.SceneObject;
             o._stepCounterLabel = steps;
             o._recordLabel = best;
         });
-        return root.SceneObject;
+        return overlay.SceneObject;
     }
 
     // ------------------------------------------------------------------ intros and outros

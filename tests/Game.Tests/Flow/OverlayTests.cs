@@ -40,6 +40,20 @@ public class OverlayTests
         Assert.Equal("Best: 12", overlay._recordLabel.Text);
     }
 
+    [Fact]
+    public void The_labels_and_the_strip_stay_hidden_while_the_first_world_loads()
+    {
+        using var run = new FlowFixture();
+        run.StartGame();
+        run.Host.Step();
+        var content = Overlay._content!;
+        Assert.False(content.ActiveInHierarchy);    // the world is still on its way: only its sky shows
+
+        run.SettleAndClose();
+        Assert.True(content.ActiveInHierarchy);
+        Assert.Equal("1 -  1", Overlay._levelLabel!.Text);
+    }
+
     [Theory]
     [InlineData(0, 4, "1 -  5")]
     [InlineData(2, 11, "3 - 12")]

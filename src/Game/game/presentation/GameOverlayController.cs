@@ -4,7 +4,10 @@ using SaveManager;
 using Vellowick.Engine;
 using Vellowick.Engine.UI;
 
-/// <summary>The in-game overlay: the world and level label, the live step counter and the level's best count.</summary>
+/// <summary>
+/// The in-game overlay: the world and level label, the live step counter and the level's best count. Its content
+/// stays hidden until the first level of its scene starts, so nothing empty is drawn over a world's loading.
+/// </summary>
 public class GameOverlayController : Component
 {
     public const string LevelLabelFormat = "{0} - {1,2}";
@@ -12,6 +15,7 @@ public class GameOverlayController : Component
     private static GameOverlayController? _instance;
     private static bool _stepCounterEnabled;
 
+    internal SceneObject? _content;
     internal SceneObject? _stepCounter;
     internal Label? _levelLabel;
     internal LocalizedLabel? _stepCounterLabel;
@@ -40,6 +44,8 @@ public class GameOverlayController : Component
     protected override void OnCreated()
     {
         _instance = this;
+        if (_content.IsAlive())
+            _content.SetActive(false);
         if (_stepCounter.IsAlive())
             _stepCounter.SetActive(_stepCounterEnabled);
         _afterLoad ??= AfterLoad;
@@ -74,6 +80,8 @@ public class GameOverlayController : Component
 
     private void LevelStarted(int world, int level)
     {
+        if (_content.IsAlive())
+            _content.SetActive(true);
         if (_levelLabel.IsAlive())
             _levelLabel.SetFormat(LevelLabelFormat, world + 1, level + 1);
         var best = SaveHolder.GetBestScore(world, level);
