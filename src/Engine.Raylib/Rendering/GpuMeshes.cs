@@ -25,7 +25,8 @@ internal sealed unsafe class GpuMeshes : IDisposable
     private readonly Dictionary<PrimitiveShape, GpuMesh> _primitives = [];
     private readonly Dictionary<Mesh, GpuMesh> _built = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Mesh> _reportedFaults = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Mesh> _evict = [];
+    // Room for a scene's worth of meshes: an eviction in the middle of a flight does not grow it.
+    private readonly List<Mesh> _evict = new(256);
 
     /// <summary>The GPU copy of a mesh, or null when it has nothing to draw.</summary>
     public GpuMesh? Get(Mesh mesh)

@@ -143,7 +143,7 @@ internal sealed class PostShader : IDisposable
 /// <summary>
 /// The off-screen side of the renderer. Cameras that need it draw into a frame picture (colour, with how much
 /// each pixel glows in its alpha, and a depth texture); each such camera's switches then run passes over it:
-/// ambient occlusion from depth at half size, bloom as a chain of half sizes blurred down and back up, and one
+/// ambient occlusion from depth at a quarter of the size, bloom as a chain of half sizes blurred down and back up, and one
 /// composite pass (antialiasing, occlusion, bloom, colour grading, vignette, dither). The result goes
 /// to the screen, or back into the frame picture when another camera still draws over it. Each pass's program
 /// is compiled the first time a switch needs it.
@@ -240,8 +240,12 @@ internal sealed class PostEffects : IDisposable
         var halfH = Math.Max(1, (height + 1) / 2);
         _frameA = RenderTarget.Create(width, height, PixelFormat.UncompressedR8G8B8A8, _depth, filtered: true);
         _frameB = RenderTarget.Create(width, height, PixelFormat.UncompressedR8G8B8A8, _depth, filtered: true);
-        _occlusionA = RenderTarget.Create(halfW, halfH, PixelFormat.UncompressedR16G16B16A16, 0, filtered: false);
-        _occlusionB = RenderTarget.Create(halfW, halfH, PixelFormat.UncompressedR16G16B16A16, 0, filtered: false);
+        // Occlusion is soft and is blurred anyway: a quarter of the size in each direction looks the same and costs a
+        // sixteenth, where a software rasterizer pays for every pixel of every pass.
+        var quarterW = Math.Max(1, (width + 3) / 4);
+        var quarterH = Math.Max(1, (height + 3) / 4);
+        _occlusionA = RenderTarget.Create(quarterW, quarterH, PixelFormat.UncompressedR16G16B16A16, 0, filtered: false);
+        _occlusionB = RenderTarget.Create(quarterW, quarterH, PixelFormat.UncompressedR16G16B16A16, 0, filtered: false);
         int w = halfW, h = halfH;
         for (var i = 0; i < BloomLevels; i++)
         {

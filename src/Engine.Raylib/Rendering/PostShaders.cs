@@ -61,7 +61,7 @@ internal static class PostShaders
     private static string Header(bool orthographic) => orthographic ? "#version 330\n#define ORTHOGRAPHIC\n" : "#version 330\n";
 
     /// <summary>
-    /// Ambient occlusion at half size: for each pixel, samples on a disc of <c>radius</c> world units around it;
+    /// Ambient occlusion at a quarter of the size: for each pixel, samples on a disc of <c>radius</c> world units around it;
     /// neighbours that rise above its surface (from the depth's reconstructed normal) darken it, fading out with
     /// distance so nothing far away casts a halo. Writes visibility and view depth for the blur and the upsample.
     /// </summary>
@@ -214,7 +214,10 @@ internal static class PostShaders
         }
         """;
 
-    /// <summary>Doubles the size with a 3 × 3 tent; added onto the next larger level.</summary>
+    /// <summary>
+    /// Doubles the size with a tent; added onto the next larger level. Four filtered taps half a texel off the
+    /// centre each average a 2 × 2, together a tent over 3 × 3: a software rasterizer pays per lookup.
+    /// </summary>
     public const string BloomUp = """
         #version 330
         in vec2 uv;
@@ -224,12 +227,10 @@ internal static class PostShaders
 
         void main()
         {
-            vec3 c = texture(texture0, uv).rgb * 4.0;
-            c += (texture(texture0, uv + vec2(texel.x, 0.0)).rgb + texture(texture0, uv - vec2(texel.x, 0.0)).rgb
-                + texture(texture0, uv + vec2(0.0, texel.y)).rgb + texture(texture0, uv - vec2(0.0, texel.y)).rgb) * 2.0;
-            c += texture(texture0, uv + texel).rgb + texture(texture0, uv - texel).rgb
-               + texture(texture0, uv + vec2(texel.x, -texel.y)).rgb + texture(texture0, uv + vec2(-texel.x, texel.y)).rgb;
-            finalColor = vec4(c / 16.0, 1.0);
+            vec2 h = texel * 0.5;
+            vec3 c = texture(texture0, uv + vec2(-h.x, -h.y)).rgb + texture(texture0, uv + vec2(h.x, -h.y)).rgb
+                   + texture(texture0, uv + vec2(-h.x, h.y)).rgb + texture(texture0, uv + vec2(h.x, h.y)).rgb;
+            finalColor = vec4(c * 0.25, 1.0);
         }
         """;
 

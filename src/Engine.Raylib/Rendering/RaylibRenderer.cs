@@ -256,14 +256,39 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         var viewProjection = Space.ToRaylib(ShadowMap.ViewProjection(shadow));
         if (shadow.SettledChanged)
+        {
             DrawCasters(_shadow.Settled, shadow.Settled, viewProjection, clear: true);
+            _shadow.SettledRedrawn();
+        }
         if (shadow.Moving.Count == 0)
         {
             _shadow.UseSettled();
             return;
         }
-        _shadow.CopySettledToWorking();
+        var (x0, y0, x1, y1) = MovingTexels(shadow);
+        _shadow.RestoreWorking(x0, y0, x1, y1);
         DrawCasters(_shadow.Working, shadow.Moving, viewProjection, clear: false);
+    }
+
+    /// <summary>The shadow map's texels the moving casters can touch, with a texel or two to spare.</summary>
+    private static (int X0, int Y0, int X1, int Y1) MovingTexels(ShadowDraw shadow)
+    {
+        Matrix4x4.Invert(shadow.LightView, out var lightToWorld);
+        var toClip = ShadowMap.ViewProjection(shadow);
+        var lo = new Vector2(float.MaxValue);
+        var hi = new Vector2(float.MinValue);
+        for (var corner = 0; corner < 4; corner++)
+        {
+            var light = new Vector3((corner & 1) == 0 ? shadow.MovingLow.X : shadow.MovingHigh.X,
+                (corner & 2) == 0 ? shadow.MovingLow.Y : shadow.MovingHigh.Y, shadow.MovingLow.Z);
+            var clip = Vector4.Transform(new Vector4(Vector3.Transform(light, lightToWorld), 1f), toClip);
+            var texel = (new Vector2(clip.X, clip.Y) / clip.W * 0.5f + new Vector2(0.5f)) * ShadowMap.Size;
+            lo = Vector2.Min(lo, texel);
+            hi = Vector2.Max(hi, texel);
+        }
+        const float Spare = 2f;
+        static int Clamp(float v) => (int)Math.Clamp(v, 0f, ShadowMap.Size);
+        return (Clamp(MathF.Floor(lo.X - Spare)), Clamp(MathF.Floor(lo.Y - Spare)), Clamp(MathF.Ceiling(hi.X + Spare)), Clamp(MathF.Ceiling(hi.Y + Spare)));
     }
 
     private void DrawCasters(RenderTexture2D target, List<DrawBatch> batches, Matrix4x4 viewProjection, bool clear)
@@ -537,11 +562,16 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private static void ClearGradient(Color top, Color bottom, bool intoFrame, int width, int height)
     {
+        // The gradient covers everything: drawn unblended it is only written, never read back, and into the frame
+        // picture its alpha (no glow) is the clear's. The clear still sets depth and stencil.
+        var alpha = intoFrame ? 0f : 1f;
         Rlgl.DrawRenderBatchActive();
-        Rl.ClearBackground(Space.ToRaylib(bottom with { A = intoFrame ? 0f : 1f }));
+        Rl.ClearBackground(Space.ToRaylib(bottom with { A = alpha }));
+        Rlgl.DisableColorBlend();
         Rl.DrawRectangleGradientV(0, 0, width, height,
-            Space.ToRaylib(top with { A = 1f }), Space.ToRaylib(bottom with { A = 1f }));
+            Space.ToRaylib(top with { A = alpha }), Space.ToRaylib(bottom with { A = alpha }));
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     // ------------------------------------------------------------------ capture

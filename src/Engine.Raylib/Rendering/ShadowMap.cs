@@ -5,8 +5,9 @@ using Raylib_cs;
 namespace Vellowick.Engine.Raylib.Rendering;
 
 /// <summary>
-/// The sun's depth maps: one holding the settled casters, drawn again only when they change, and one that takes a
-/// copy of it each frame in which casters move, with the moving ones drawn over it. The surface shader samples
+/// The sun's depth maps: one holding the settled casters, drawn again only when they change, and a working one
+/// that is the settled map with the moving casters drawn over it, put back to the settled map each frame only
+/// where they were. The surface shader samples
 /// whichever is current with a filtered 4 × 4 kernel for a soft edge.
 /// </summary>
 internal sealed partial class ShadowMap : IDisposable
@@ -53,20 +54,35 @@ internal sealed partial class ShadowMap : IDisposable
     /// <summary>After drawing the settled casters: the settled map is the one to sample.</summary>
     public void UseSettled() => DepthTexture = _settled.Depth.Id;
 
-    /// <summary>Copies the settled map into the working one, which is then the one to sample (moving casters go on it).</summary>
-    public void CopySettledToWorking()
+    /// <summary>The settled map was drawn again: the working one must take all of it before it is used.</summary>
+    public void SettledRedrawn() => _workingStale = true;
+
+    /// <summary>
+    /// Makes the working map the settled one again and the one to sample, ready for moving casters inside the
+    /// texels <paramref name="x0"/>…<paramref name="x1"/>, <paramref name="y0"/>…<paramref name="y1"/>. Outside
+    /// the last frame's area it already is the settled map, so only that area is copied back.
+    /// </summary>
+    public void RestoreWorking(int x0, int y0, int x1, int y1)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(ReadFramebuffer, _settled.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, _working.Id);
-        BlitFramebuffer(0, 0, Size, Size, 0, 0, Size, Size, DepthBufferBit);
+        if (_workingStale)
+            BlitFramebuffer(0, 0, Size, Size, 0, 0, Size, Size, DepthBufferBit);
+        else if (_dirty.X1 > _dirty.X0 && _dirty.Y1 > _dirty.Y0)
+            BlitFramebuffer(_dirty.X0, _dirty.Y0, _dirty.X1, _dirty.Y1, _dirty.X0, _dirty.Y0, _dirty.X1, _dirty.Y1, DepthBufferBit);
         Rlgl.DisableFramebuffer();
+        _workingStale = false;
+        _dirty = (x0, y0, x1, y1);
         DepthTexture = _working.Depth.Id;
     }
 
-    // The binding's own declaration of this call lacks its arguments.
+    private bool _workingStale = true;
+    private (int X0, int Y0, int X1, int Y1) _dirty;
+
+    // The binding's own declaration of this call lacks its arguments. It passes them on as they are: corners, not sizes.
     [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
-    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+    private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
 
     private static bool Create(out RenderTexture2D target)
     {

@@ -71,6 +71,13 @@ public sealed class ShadowDraw
 
     public List<DrawBatch> Moving { get; } = [];
 
+    /// <summary>
+    /// The light-space box around the moving casters (empty, low above high, when none moves): only there does this
+    /// frame's map differ from the settled one.
+    /// </summary>
+    public Vector3 MovingLow { get; internal set; }
+    public Vector3 MovingHigh { get; internal set; }
+
     /// <summary>The instances both lists of batches point into.</summary>
     public List<DrawInstance> Instances { get; } = [];
 }
@@ -88,6 +95,9 @@ public sealed class DrawPlan
 
     /// <summary>The shadow map's box never grows beyond this many world units across.</summary>
     public const float MaxShadowExtent = 400f;
+
+    /// <summary>How much larger than needed a new shadow box is made.</summary>
+    private const float FitSlack = 1.25f;
 
     private readonly World _world;
     private readonly int _shadowMapSize;
@@ -188,6 +198,7 @@ public sealed class DrawPlan
             }
         }
         GatherItems();
+        MakeRoom();
         foreach (var pass in _passes)
             Cull(pass);
         PlanShadows();
@@ -219,6 +230,34 @@ public sealed class DrawPlan
                 i--;
             _passes.Insert(i, pass);
         }
+    }
+
+    /// <summary>
+    /// Room in every list a frame fills for all of this frame's renderers: they grow when the world does, not
+    /// frames later when a camera turns to more of it (a flight over the world would allocate as it goes).
+    /// </summary>
+    private void MakeRoom()
+    {
+        var n = _itemCount;
+        foreach (var pass in _passes)
+        {
+            pass.Instances.EnsureCapacity(n);
+            pass.Opaque.EnsureCapacity(n);
+            pass.Transparent.EnsureCapacity(n);
+            pass.Visible.EnsureCapacity(n);
+            pass.SeeThrough.EnsureCapacity(n);
+        }
+        Shadow.Instances.EnsureCapacity(n);
+        Shadow.Settled.EnsureCapacity(n);
+        Shadow.Moving.EnsureCapacity(n);
+        _shadowCasters.EnsureCapacity(n);
+        _keyIds.EnsureCapacity(n);
+        _keys.EnsureCapacity(n);
+        _meshIds.EnsureCapacity(n);
+        _meshes.EnsureCapacity(n);
+        EnsureLength(ref _keyOf, n);
+        EnsureLength(ref _order, n);
+        EnsureLength(ref _keyCounts, n + 1);
     }
 
     private void GatherItems()
@@ -420,6 +459,8 @@ public sealed class DrawPlan
         shadow.Instances.Clear();
         shadow.SettledChanged = false;
         shadow.Enabled = false;
+        shadow.MovingLow = new Vector3(float.MaxValue);
+        shadow.MovingHigh = new Vector3(float.MinValue);
         if (Sun is not { Shadows: true } sun)
         {
             ForgetShadows();
@@ -428,33 +469,28 @@ public sealed class DrawPlan
         var rotation = Quaternion.Normalize(sun.Transform.Rotation);
         var view = Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rotation));
 
-        // The map covers everything that casts or receives a shadow, so a shadow's softness (a few texels) stays
-        // what it was whatever the cameras look at; only the casters over what they see are drawn into it.
+        // The map covers what the cameras see and the casters over it, not the whole world: its texels are spent
+        // where a shadow can show (the other levels of a world would only make them coarser).
         var lo = new Vector3(float.MaxValue);
         var hi = new Vector3(float.MinValue);
-        var seenLo = new Vector2(float.MaxValue);
-        var seenHi = new Vector2(float.MinValue);
         for (var i = 0; i < _itemCount; i++)
         {
             ref var item = ref _items[i];
-            if (!item.Shadowed)
+            if (!item.Shadowed || !item.Seen)
                 continue;
             var c = Vector3.Transform(item.Centre, view);
             var e = AbsTransform(item.Extents, view);
             lo = Vector3.Min(lo, c - e);
             hi = Vector3.Max(hi, c + e);
-            if (item.Seen)
-            {
-                seenLo = Vector2.Min(seenLo, new Vector2(c.X - e.X, c.Y - e.Y));
-                seenHi = Vector2.Max(seenHi, new Vector2(c.X + e.X, c.Y + e.Y));
-            }
         }
-        if (seenLo.X > seenHi.X)
+        if (lo.X > hi.X)
         {
             ForgetShadows();
             return;
         }
         // Every caster over what is seen, seen itself or not, may throw its shadow into the picture.
+        var seenLo = new Vector2(lo.X, lo.Y);
+        var seenHi = new Vector2(hi.X, hi.Y);
         _shadowCasters.Clear();
         for (var i = 0; i < _itemCount; i++)
         {
@@ -463,8 +499,11 @@ public sealed class DrawPlan
                 continue;
             var c = Vector3.Transform(item.Centre, view);
             var e = AbsTransform(item.Extents, view);
-            if (c.X + e.X >= seenLo.X && c.X - e.X <= seenHi.X && c.Y + e.Y >= seenLo.Y && c.Y - e.Y <= seenHi.Y)
-                _shadowCasters.Add(i);
+            if (c.X + e.X < seenLo.X || c.X - e.X > seenHi.X || c.Y + e.Y < seenLo.Y || c.Y - e.Y > seenHi.Y)
+                continue;
+            _shadowCasters.Add(i);
+            lo = Vector3.Min(lo, c - e);
+            hi = Vector3.Max(hi, c + e);
         }
         var fitChanged = Fit(rotation, lo, hi);
         shadow.Enabled = true;
@@ -499,6 +538,21 @@ public sealed class DrawPlan
             AddCasterBatches(shadow.Settled, settled: true);
         }
         AddCasterBatches(shadow.Moving, settled: false);
+
+        var movingLow = new Vector3(float.MaxValue);
+        var movingHigh = new Vector3(float.MinValue);
+        foreach (var i in _shadowCasters)
+        {
+            ref var item = ref _items[i];
+            if (item.Renderer.ShadowTracking.StillFrames >= SettleFrames)
+                continue;
+            var c = Vector3.Transform(item.Centre, view);
+            var e = AbsTransform(item.Extents, view);
+            movingLow = Vector3.Min(movingLow, c - e);
+            movingHigh = Vector3.Max(movingHigh, c + e);
+        }
+        shadow.MovingLow = movingLow;
+        shadow.MovingHigh = movingHigh;
     }
 
     private void ForgetShadows()
@@ -509,17 +563,18 @@ public sealed class DrawPlan
 
     /// <summary>
     /// Fits the map's box around light-space <paramref name="lo"/>…<paramref name="hi"/>: a square of whole world
-    /// units with its edges on whole texels, so shadows do not crawl as things move. The last box stays while it
-    /// still holds everything at the same size, so small motions do not make the settled casters draw again.
+    /// units with its edges on whole texels, so shadows do not crawl as things move, a little larger than needed.
+    /// The last box stays while it still holds everything and is not much larger than needed, so small motions and
+    /// a camera's drift do not make the settled casters draw again.
     /// </summary>
     private bool Fit(Quaternion rotation, Vector3 lo, Vector3 hi)
     {
-        var extent = MathF.Ceiling(MathF.Max(hi.X - lo.X, hi.Y - lo.Y) + 0.5f);
-        extent = Math.Clamp(extent, 1f, MaxShadowExtent);
-        if (_fit.Valid && _fit.Rotation == rotation && _fit.Extent == extent
-            && lo.X >= _fit.Left && hi.X <= _fit.Left + extent && lo.Y >= _fit.Bottom && hi.Y <= _fit.Bottom + extent
+        var needed = MathF.Max(hi.X - lo.X, hi.Y - lo.Y) + 0.5f;
+        if (_fit.Valid && _fit.Rotation == rotation && _fit.Extent <= MathF.Max(needed * FitSlack * FitSlack, 1f)
+            && lo.X >= _fit.Left && hi.X <= _fit.Left + _fit.Extent && lo.Y >= _fit.Bottom && hi.Y <= _fit.Bottom + _fit.Extent
             && lo.Z >= _fit.Near && hi.Z <= _fit.Far)
             return false;
+        var extent = Math.Clamp(MathF.Ceiling(needed * FitSlack), 1f, MaxShadowExtent);
         var texel = extent / _shadowMapSize;
         _fit = new ShadowFit
         {

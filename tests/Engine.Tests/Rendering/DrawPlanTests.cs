@@ -196,25 +196,99 @@ public class DrawPlanTests : EngineTest
     }
 
     [Fact]
-    public void The_shadow_map_covers_every_caster_and_receiver_but_draws_only_the_casters_over_what_is_seen()
+    public void A_camera_that_turns_to_more_of_the_world_gathers_it_without_allocating()
+    {
+        var camera = AddCamera();
+        AddSun();
+        for (var x = 0; x < 20; x++)
+        {
+            for (var y = 0; y < 20; y++)
+                AddBox(new Vector3(x * 2f - 20f, y * 2f - 20f, 10));
+        }
+        Host.Step();
+        for (var i = 0; i < 3; i++)
+            _plan.Gather();
+        Assert.True(Drawn() < 100, "the camera starts on a corner of the boxes");
+
+        camera.OrthographicSize = 30f;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _plan.Gather();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(400, Drawn());
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void The_moving_casters_box_holds_what_moves_and_leaves_the_settled_ones_out()
     {
         AddCamera();
         AddSun();
+        var still = AddBox(new Vector3(-5, 0, 10));
+        var mover = AddBox(new Vector3(5, 0, 10));
+        Host.Step();
+        for (var i = 0; i <= DrawPlan.SettleFrames; i++)
+            _plan.Gather();
+        Assert.True(_plan.Shadow.MovingLow.X > _plan.Shadow.MovingHigh.X, "nothing moves: an empty box");
+
+        mover.Transform.Position = new Vector3(5, 1, 10);
+        _plan.Gather();
+
+        var shadow = _plan.Shadow;
+        bool Inside(Vector3 at)
+        {
+            var p = Vector3.Transform(at, shadow.LightView);
+            return p.X >= shadow.MovingLow.X && p.X <= shadow.MovingHigh.X && p.Y >= shadow.MovingLow.Y && p.Y <= shadow.MovingHigh.Y;
+        }
+        Assert.True(Inside(mover.Transform.Position));
+        Assert.False(Inside(still.Transform.Position));
+    }
+
+    [Fact]
+    public void The_shadow_map_covers_what_is_seen_and_the_casters_over_it_not_the_rest_of_the_world()
+    {
+        AddCamera();
+        var sun = AddSun();
         AddBox(new Vector3(0, 0, 10));
         AddBox(new Vector3(60, 0, 10));
+        // Out of the camera's view, but between the seen box and the sun.
+        var sunward = new Vector3(0, 0, 10) - sun.Direction * 20f;
+        AddBox(sunward);
         Host.Step();
 
         _plan.Gather();
         var shadow = _plan.Shadow;
-        var view = shadow.LightView;
-        foreach (var at in new[] { new Vector3(0, 0, 10), new Vector3(60, 0, 10) })
+        bool Covered(Vector3 at)
         {
-            var p = Vector3.Transform(at, view);
-            Assert.InRange(p.X, shadow.Left, shadow.Right);
-            Assert.InRange(p.Y, shadow.Bottom, shadow.Top);
-            Assert.InRange(p.Z, shadow.Near, shadow.Far);
+            var p = Vector3.Transform(at, shadow.LightView);
+            return p.X >= shadow.Left && p.X <= shadow.Right && p.Y >= shadow.Bottom && p.Y <= shadow.Top
+                && p.Z >= shadow.Near && p.Z <= shadow.Far;
         }
-        Assert.Equal(1, shadow.Settled.Sum(b => b.Count) + shadow.Moving.Sum(b => b.Count));
+        Assert.True(Covered(new Vector3(0, 0, 10)), "the seen box");
+        Assert.True(Covered(sunward), "the caster over it");
+        Assert.False(Covered(new Vector3(60, 0, 10)), "the box far away");
+        Assert.Equal(2, shadow.Settled.Sum(b => b.Count) + shadow.Moving.Sum(b => b.Count));
+    }
+
+    [Fact]
+    public void A_camera_drifting_a_little_keeps_the_shadow_map_and_one_that_moves_on_fits_it_again()
+    {
+        var camera = AddCamera();
+        AddSun();
+        for (var x = 0; x < 40; x++)
+            AddBox(new Vector3(x * 2f, 0, 10));
+        Host.Step();
+        for (var i = 0; i <= DrawPlan.SettleFrames; i++)
+            _plan.Gather();
+        var redraws = _plan.Shadow.SettledRedraws;
+
+        camera.Transform.Position += new Vector3(0.1f, 0, 0);
+        _plan.Gather();
+        Assert.Equal(redraws, _plan.Shadow.SettledRedraws);
+
+        camera.Transform.Position += new Vector3(40f, 0, 0);
+        _plan.Gather();
+        Assert.Equal(redraws + 1, _plan.Shadow.SettledRedraws);
     }
 
     [Fact]
