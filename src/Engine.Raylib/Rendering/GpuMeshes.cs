@@ -101,19 +101,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
             var p = vertices[i];
             var n = normals[i];
             var uv = uvs?[i] ?? Vector2.Zero;
-            var colour = Space.ToRaylib(colors?[i] ?? Color.White);
-            handle.Vertices[i * 3] = p.X;
-            handle.Vertices[i * 3 + 1] = p.Y;
-            handle.Vertices[i * 3 + 2] = p.Z;
-            handle.Normals[i * 3] = n.X;
-            handle.Normals[i * 3 + 1] = n.Y;
-            handle.Normals[i * 3 + 2] = n.Z;
-            handle.TexCoords[i * 2] = uv.X;
-            handle.TexCoords[i * 2 + 1] = uv.Y;
-            handle.Colors[i * 4] = colour.R;
-            handle.Colors[i * 4 + 1] = colour.G;
-            handle.Colors[i * 4 + 2] = colour.B;
-            handle.Colors[i * 4 + 3] = colour.A;
+            WriteVertex(handle, i, p, n, uv, colors?[i] ?? Color.White);
         }
         for (var i = 0; i < count; i++)
             handle.Indices[i] = (ushort)triangles[i];
@@ -124,6 +112,23 @@ internal sealed unsafe class GpuMeshes : IDisposable
         Rl.UpdateMeshBuffer(handle, 6, handle.Indices, count * sizeof(ushort), 0);
         gpu.Version = mesh.Version;
         return true;
+    }
+
+    private static void WriteVertex(RlMesh mesh, int i, Vector3 p, Vector3 n, Vector2 uv, Color colour)
+    {
+        var c = Space.ToRaylib(colour);
+        mesh.Vertices[i * 3] = p.X;
+        mesh.Vertices[i * 3 + 1] = p.Y;
+        mesh.Vertices[i * 3 + 2] = p.Z;
+        mesh.Normals[i * 3] = n.X;
+        mesh.Normals[i * 3 + 1] = n.Y;
+        mesh.Normals[i * 3 + 2] = n.Z;
+        mesh.TexCoords[i * 2] = uv.X;
+        mesh.TexCoords[i * 2 + 1] = uv.Y;
+        mesh.Colors[i * 4] = c.R;
+        mesh.Colors[i * 4 + 1] = c.G;
+        mesh.Colors[i * 4 + 2] = c.B;
+        mesh.Colors[i * 4 + 3] = c.A;
     }
 
     private static GpuMesh Upload(MeshData data, int version)
@@ -150,19 +155,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
             var p = data.Positions[v];
             var n = data.Normals[v];
             var uv = data.Uvs[v];
-            var c = Space.ToRaylib(data.Colors[v]);
-            mesh.Vertices[i * 3] = p.X;
-            mesh.Vertices[i * 3 + 1] = p.Y;
-            mesh.Vertices[i * 3 + 2] = p.Z;
-            mesh.Normals[i * 3] = n.X;
-            mesh.Normals[i * 3 + 1] = n.Y;
-            mesh.Normals[i * 3 + 2] = n.Z;
-            mesh.TexCoords[i * 2] = uv.X;
-            mesh.TexCoords[i * 2 + 1] = uv.Y;
-            mesh.Colors[i * 4] = c.R;
-            mesh.Colors[i * 4 + 1] = c.G;
-            mesh.Colors[i * 4 + 2] = c.B;
-            mesh.Colors[i * 4 + 3] = c.A;
+            WriteVertex(mesh, i, p, n, uv, data.Colors[v]);
         }
         if (indexed)
         {
