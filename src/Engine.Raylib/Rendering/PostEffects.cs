@@ -237,19 +237,27 @@ internal sealed class PostEffects : IDisposable
             ReleaseTargets();
             _depth = Rlgl.LoadTextureDepth(width, height, false);
             _frameA = RenderTarget.Create(width, height, PixelFormat.UncompressedR8G8B8A8, _depth, filtered: true);
-            _frameB = RenderTarget.Create(width, height, PixelFormat.UncompressedR8G8B8A8, _depth, filtered: true);
-            if (_depth == 0 || _frameA is null || _frameB is null)
+            if (_depth == 0 || _frameA is null)
                 return Unavailable();
             _width = width;
             _height = height;
         }
-        // The effects' pictures only once a camera asks for the effect: the first frames (the splash screens) do not.
+        // The effects' pictures only once a camera asks for the effect, and the second frame picture once two cameras
+        // draw through it: the first frames (the splash screens) need neither.
         var occlusion = false;
         var bloom = false;
+        var through = 0;
         foreach (var s in switches)
         {
             occlusion |= s.AmbientOcclusion;
             bloom |= s.Bloom;
+            through += s.Any ? 1 : 0;
+        }
+        if (through > 1 && _frameB is null)
+        {
+            _frameB = RenderTarget.Create(width, height, PixelFormat.UncompressedR8G8B8A8, _depth, filtered: true);
+            if (_frameB is null)
+                return Unavailable();
         }
         if (occlusion && _occlusionA is null)
         {
