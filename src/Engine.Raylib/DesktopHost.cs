@@ -62,7 +62,8 @@ public sealed class DesktopHostOptions
 /// Start-up: <see cref="Open"/> makes the window and its GL context and the renderer (the world's draw step).
 /// Then plug the devices in, which need the window: the input devices as <see cref="World.InputStep"/>, the
 /// audio backend as <see cref="World.AudioStep"/>; anything to release before the window goes is added to
-/// <see cref="Closing"/>. Finally load the first scene and call <see cref="Run"/>.
+/// <see cref="Closing"/>. What of theirs needs no window can be made while it opens
+/// (<see cref="DesktopHostOptions.WhileOpening"/>). Finally load the first scene and call <see cref="Run"/>.
 /// </remarks>
 public sealed class DesktopHost : IDisposable
 {
