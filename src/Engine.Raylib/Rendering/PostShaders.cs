@@ -89,7 +89,7 @@ internal static class PostShaders
     /// <summary>
     /// Ambient occlusion at a quarter of the size: for each pixel, samples on a disc of <c>radius</c> world units around it;
     /// neighbours that rise above its surface (from the depth's reconstructed normal) darken it, fading out with
-    /// distance so nothing far away casts a halo. Writes visibility and view depth for the blur and the upsample.
+    /// distance so nothing far away casts a halo. Writes visibility and view depth for the blur.
     /// </summary>
     public static string AmbientOcclusion(bool orthographic) => Header(orthographic) + DepthHelpers + AmbientOcclusionBody;
 
@@ -204,7 +204,7 @@ internal static class PostShaders
         #version 330
         in vec2 uv;
         uniform sampler2D texture0;
-        uniform vec2 texel;           // of the source
+        uniform float scale;          // of the chain's light
         out vec4 finalColor;
 
         vec3 glow(ivec2 at, ivec2 last)
@@ -218,7 +218,7 @@ internal static class PostShaders
             ivec2 at = ivec2(gl_FragCoord.xy) * 2;
             ivec2 last = textureSize(texture0, 0) - 1;
             vec3 c = glow(at, last) + glow(at + ivec2(1, 0), last) + glow(at + ivec2(0, 1), last) + glow(at + ivec2(1, 1), last);
-            finalColor = vec4(c * 0.25, 1.0);
+            finalColor = vec4(c * (0.25 * scale), 1.0);
         }
         """;
 
@@ -261,8 +261,9 @@ internal static class PostShaders
         """;
 
     /// <summary>
-    /// Puts the picture together: occlusion (upsampled without crossing depth edges), bloom (screen-blended, so
-    /// it never clips hard), then colour grading and the vignette when post-processing is on, and a dither of
+    /// Puts the picture together: occlusion (one filtered lookup of its quarter size: its blur already keeps it off
+    /// silhouettes, and weighing four texels by depth here cost a tenth of the frame for no visible gain), bloom
+    /// (screen-blended, so it never clips hard), then colour grading and the vignette when post-processing is on, and a dither of
     /// half a step so gradients do not band. With antialiasing, an FXAA-class blend smooths the picture's edges
     /// first: where the luminance of the four diagonal neighbours shows an edge, it blends along the edge's
     /// direction, keeping the wider blend only when it stays within the neighbours' range. Each combination is its
@@ -280,37 +281,12 @@ internal static class PostShaders
         uniform sampler2D texture0;   // the camera's picture
         uniform sampler2D bloomTexture;
         uniform sampler2D occlusionTexture;
-        uniform sampler2D depthTexture;
         uniform float bloomStrength;
         uniform float outAlpha;
         // The camera's gradient, under what it covered (black when the camera cleared the picture itself).
         uniform vec3 backdropTop;
         uniform vec3 backdropBottom;
         out vec4 finalColor;
-
-        #ifdef USE_OCCLUSION
-        float visibility()
-        {
-            vec2 size = vec2(textureSize(occlusionTexture, 0));
-            vec2 at = uv * size - 0.5;
-            vec2 base = floor(at);
-            vec2 f = at - base;
-            float z = viewDepth(texelFetch(depthTexture, ivec2(gl_FragCoord.xy), 0).r);
-            float sum = 0.0;
-            float total = 0.0;
-            for (int i = 0; i < 4; i++)
-            {
-                vec2 o = vec2(float(i & 1), float(i >> 1));
-                vec2 t = clamp(base + o, vec2(0.0), size - 1.0);
-                vec4 s = texelFetch(occlusionTexture, ivec2(t), 0);
-                vec2 b = mix(1.0 - f, f, o);
-                float w = b.x * b.y / (0.02 + abs(s.g - z));
-                sum += s.r * w;
-                total += w;
-            }
-            return total > 0.0 ? sum / total : 1.0;
-        }
-        #endif
 
         vec3 grade(vec3 c)
         {
@@ -378,7 +354,7 @@ internal static class PostShaders
             c = smoothed(c);
         #endif
         #ifdef USE_OCCLUSION
-            c *= visibility();
+            c *= texture(occlusionTexture, uv).r;
         #endif
         #ifdef USE_BLOOM
             vec3 b = clamp(texture(bloomTexture, uv).rgb * bloomStrength, 0.0, 1.0);
