@@ -268,8 +268,8 @@ internal sealed class PostEffects : IDisposable
             // costs a sixteenth, where a software rasterizer pays for every pixel of every pass.
             var quarterW = Math.Max(1, (width + 3) / 4);
             var quarterH = Math.Max(1, (height + 3) / 4);
-            _occlusionA = RenderTarget.Create(quarterW, quarterH, PixelFormat.UncompressedR16G16B16A16, 0, filtered: true);
-            _occlusionB = RenderTarget.Create(quarterW, quarterH, PixelFormat.UncompressedR16G16B16A16, 0, filtered: true);
+            _occlusionA = RenderTarget.Create(quarterW, quarterH, PixelFormat.UncompressedR8G8B8A8, 0, filtered: true);
+            _occlusionB = RenderTarget.Create(quarterW, quarterH, PixelFormat.UncompressedR8G8B8A8, 0, filtered: true);
             if (_occlusionA is null || _occlusionB is null)
                 return Unavailable();
         }
@@ -337,6 +337,7 @@ internal sealed class PostEffects : IDisposable
         occlusion.Set("strength", OcclusionStrength);
         Quad(depth, _occlusionA);
         Begin(_occlusionBlur!, _occlusionB).Set("blurAxis", 1, 0);
+        _occlusionBlur!.Set("farClip", camera.ClipRange.Far);
         Quad(_occlusionA!.Color, _occlusionB);
         Begin(_occlusionBlur!, _occlusionA).Set("blurAxis", 0, 1);
         Quad(_occlusionB!.Color, _occlusionA);

@@ -84,6 +84,20 @@ internal static class PostShaders
         }
         """;
 
+    /// <summary>
+    /// The occlusion's pictures are 8-bit (a software rasterizer's fast path): the view depth kept beside the
+    /// visibility is a fraction of the far clip in two channels, about a 65,000th of the range.
+    /// </summary>
+    private const string DepthPacking = """
+        vec2 packDepth(float z)
+        {
+            float s = clamp(z / farClip, 0.0, 1.0) * 255.0;
+            return vec2(floor(s) / 255.0, fract(s));
+        }
+
+        float unpackDepth(vec2 p) { return (p.x + p.y / 255.0) * farClip; }
+        """;
+
     private static string Header(bool orthographic) => orthographic ? "#version 330\n#define ORTHOGRAPHIC\n" : "#version 330\n";
 
     /// <summary>
@@ -91,7 +105,7 @@ internal static class PostShaders
     /// neighbours that rise above its surface (from the depth's reconstructed normal) darken it, fading out with
     /// distance so nothing far away casts a halo. Writes visibility and view depth for the blur.
     /// </summary>
-    public static string AmbientOcclusion(bool orthographic) => Header(orthographic) + DepthHelpers + AmbientOcclusionBody;
+    public static string AmbientOcclusion(bool orthographic) => Header(orthographic) + DepthHelpers + DepthPacking + AmbientOcclusionBody;
 
     private static readonly string AmbientOcclusionBody = """
 
@@ -115,7 +129,7 @@ internal static class PostShaders
             float d = texelFetch(texture0, at, 0).r;
             if (d >= 1.0)
             {
-                finalColor = vec4(1.0, farClip, 0.0, 1.0);
+                finalColor = vec4(1.0, packDepth(farClip), 1.0);
                 return;
             }
             vec3 p = viewPosition(texture0, at, size);
@@ -155,7 +169,7 @@ internal static class PostShaders
                 occlusion += max(rise - 0.12, 0.0) * fade;
             }
             occlusion /= float(Samples);
-            finalColor = vec4(clamp(1.0 - strength * occlusion, 0.0, 1.0), p.z, 0.0, 1.0);
+            finalColor = vec4(clamp(1.0 - strength * occlusion, 0.0, 1.0), packDepth(p.z), 1.0);
         }
         """.Replace("STEPS", OcclusionSteps, StringComparison.Ordinal);
 
@@ -166,8 +180,10 @@ internal static class PostShaders
     }));
 
     /// <summary>One direction of a 9-tap blur of the occlusion that does not cross depth edges.</summary>
-    public const string OcclusionBlur = """
-        #version 330
+    public static readonly string OcclusionBlur = "#version 330\nuniform float farClip;\n" + DepthPacking + OcclusionBlurBody;
+
+    private const string OcclusionBlurBody = """
+
         in vec2 uv;
         uniform sampler2D texture0;   // visibility, view depth
         uniform ivec2 blurAxis;       // one texel along the blur
@@ -178,7 +194,7 @@ internal static class PostShaders
             ivec2 at = ivec2(gl_FragCoord.xy);
             ivec2 last = textureSize(texture0, 0) - 1;
             vec4 centre = texelFetch(texture0, at, 0);
-            float z = centre.g;
+            float z = unpackDepth(centre.gb);
             float tolerance = 0.03 * z + 0.05;
             float weights[5] = float[](0.2270, 0.1946, 0.1216, 0.0541, 0.0162);
             float sum = centre.r * weights[0];
@@ -187,12 +203,12 @@ internal static class PostShaders
             {
                 vec4 a = texelFetch(texture0, clamp(at + blurAxis * i, ivec2(0), last), 0);
                 vec4 b = texelFetch(texture0, clamp(at - blurAxis * i, ivec2(0), last), 0);
-                float wa = weights[i] * clamp(1.0 - abs(a.g - z) / tolerance, 0.0, 1.0);
-                float wb = weights[i] * clamp(1.0 - abs(b.g - z) / tolerance, 0.0, 1.0);
+                float wa = weights[i] * clamp(1.0 - abs(unpackDepth(a.gb) - z) / tolerance, 0.0, 1.0);
+                float wb = weights[i] * clamp(1.0 - abs(unpackDepth(b.gb) - z) / tolerance, 0.0, 1.0);
                 sum += a.r * wa + b.r * wb;
                 total += wa + wb;
             }
-            finalColor = vec4(sum / total, z, 0.0, 1.0);
+            finalColor = vec4(sum / total, centre.gb, 1.0);
         }
         """;
 
