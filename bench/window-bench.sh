@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Builds the game, the raylib reference and the window benchmark in Release, then runs the comparison on one
-# virtual display (Xvfb with Mesa's software OpenGL). Options go to the comparison: --runs N, --frames N, --sizes.
+# virtual display (Xvfb with Mesa's software OpenGL). Options go to the comparison: --runs N, --frames N, --sizes, --start-only.
 set -euo pipefail
 cd "$(dirname "${BASH_SOURCE[0]}")/.."
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1

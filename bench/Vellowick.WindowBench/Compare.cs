@@ -19,7 +19,7 @@ internal static partial class Compare
 {
     private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
 
-    public static int Run(int runs, int frames, IReadOnlyList<int> sizes)
+    public static int Run(int runs, int frames, IReadOnlyList<int> sizes, bool startOnly = false)
     {
         var root = RepositoryRoot();
         var reference = Path.Combine(root, "bench", "Vellowick.Reference", "bin", "Release", "net10.0", "Vellowick.Reference.dll");
@@ -55,7 +55,7 @@ internal static partial class Compare
             string FreshConfig() => Directory.CreateDirectory(System.IO.Path.Combine(scratch, $"config-{config++}")).FullName;
 
             var allocationRange = $"{Math.Max(31, frames / 3)}-{frames}";
-            foreach (var (name, path, tiles) in levels)
+            foreach (var (name, path, tiles) in startOnly ? [] : levels)
             {
                 var pairs = new List<(Sample Reference, Sample Game, Sample All)>();
                 for (var r = 0; r < runs; r++)
@@ -90,20 +90,23 @@ internal static partial class Compare
 
             // The menus (the first start's language choice, then the main menu) and the map flight of the first
             // world's intro, from a fresh start in each.
-            for (var r = 0; r < runs; r++)
+            for (var r = 0; r < (startOnly ? 0 : runs); r++)
             {
                 allocations.Add(("main menu", Measure("dotnet", [game, "--scene", "MainMenu", "--frames", "600"], FreshConfig(), "200-600")));
                 allocations.Add(("intro flight", Measure("dotnet", [game, "--scene", "Game", "--frames", Str(IntroFlightEnd)], FreshConfig(), $"{IntroFlightStart}-{IntroFlightEnd}")));
             }
 
-            Console.WriteLine("### Frame cost, default switches");
-            Console.WriteLine();
-            Console.Write(report);
-            Console.WriteLine();
-            Console.WriteLine("### Every picture switch on (glow, ambient occlusion, smooth edges), processor time a frame");
-            Console.WriteLine();
-            Console.Write(switches);
-            Console.WriteLine();
+            if (!startOnly)
+            {
+                Console.WriteLine("### Frame cost, default switches");
+                Console.WriteLine();
+                Console.Write(report);
+                Console.WriteLine();
+                Console.WriteLine("### Every picture switch on (glow, ambient occlusion, smooth edges), processor time a frame");
+                Console.WriteLine();
+                Console.Write(switches);
+                Console.WriteLine();
+            }
             Console.WriteLine("### Start to the first presented frame");
             Console.WriteLine();
             Console.WriteLine("| empty raylib window | raylib program, largest content level | game (plain start) | game / raylib program min / median / max | game / empty window min / median / max |");
@@ -111,6 +114,8 @@ internal static partial class Compare
             Console.WriteLine(string.Create(Invariant,
                 $"| {Median(starts.Select(s => s.Bare)):0} ms | {Median(starts.Select(s => s.Reference)):0} ms | {Median(starts.Select(s => s.Game)):0} ms | " +
                 $"{Spread(starts.Select(s => s.Game / s.Reference).ToList())} | {Spread(starts.Select(s => s.Game / s.Bare).ToList())} |"));
+            if (startOnly)
+                return 0;
             Console.WriteLine();
             Console.WriteLine("### Bytes allocated per frame on the main thread");
             Console.WriteLine();

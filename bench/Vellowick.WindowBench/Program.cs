@@ -3,8 +3,8 @@ using System.Globalization;
 namespace Vellowick.WindowBench;
 
 /// <summary>
-/// <c>compare [--runs N] [--frames N] [--sizes 10,20,40]</c> runs the whole comparison (bench/window-bench.sh
-/// builds and starts it under a virtual display); <c>game (--level FILE | --scene NAME) [--switches LIST] [--frames N]
+/// <c>compare [--runs N] [--frames N] [--sizes 10,20,40] [--start-only]</c> runs the whole comparison, or only its start
+/// table (bench/window-bench.sh builds and starts it under a virtual display); <c>game (--level FILE | --scene NAME) [--switches LIST] [--frames N]
 /// [--screenshot FILE] [--sample-allocations]</c> is one run of the game on a level (or in a scene), with the
 /// picture switches <c>--switches</c> names (defaults, none, all, or post,bloom,ssao,aa), its last frame saved and the types it allocates listed when asked;
 /// <c>swap [--runs N]</c> measures the world swaps (bench/swap-bench.sh), each run a <c>swap-once</c>.
@@ -12,7 +12,7 @@ namespace Vellowick.WindowBench;
 internal static class Program
 {
     private const string Usage = """
-        Usage: Vellowick.WindowBench compare [--runs N] [--frames N] [--sizes 10,20,40]
+        Usage: Vellowick.WindowBench compare [--runs N] [--frames N] [--sizes 10,20,40] [--start-only]
                Vellowick.WindowBench game (--level FILE | --scene NAME) [--switches LIST] [--frames N] [--screenshot FILE.png] [--sample-allocations]
                Vellowick.WindowBench swap [--runs N]
                Vellowick.WindowBench swap-once [--no-warm-up]
@@ -31,6 +31,7 @@ internal static class Program
         var sample = false;
         var switches = Switches.Defaults;
         var warmUp = true;
+        var startOnly = false;
         for (var i = 1; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -70,13 +71,16 @@ internal static class Program
                 case "--no-warm-up":
                     warmUp = false;
                     break;
+                case "--start-only":
+                    startOnly = true;
+                    break;
                 default:
                     return Fail($"'{args[i]}' is not understood here");
             }
         }
         return args[0] switch
         {
-            "compare" => Compare.Run(runs, frames, sizes),
+            "compare" => Compare.Run(runs, frames, sizes, startOnly),
             "game" when (level is null) != (scene is null) => GameRun.Run(new GameRunOptions(level, scene, switches, frames, screenshot, sample)),
             "game" => Fail("game needs --level FILE or --scene NAME"),
             "swap" => SwapRun.Compare(runs),

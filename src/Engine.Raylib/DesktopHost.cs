@@ -21,6 +21,12 @@ public sealed class DesktopHostOptions
     /// <summary>With a frame limit, every frame lasts exactly this long instead of the real time, so runs repeat.</summary>
     public float FixedFrameTime { get; init; } = 1f / 60f;
 
+    /// <summary>
+    /// Work that needs no window (reading, opening the sound device), done on a worker while the window opens, the
+    /// longest part of the start; <see cref="DesktopHost.Open"/> returns once it is done.
+    /// </summary>
+    public Action? WhileOpening { get; init; }
+
     /// <summary>Save the last frame here as a PNG (needs <see cref="FrameLimit"/>).</summary>
     public string? ScreenshotPath { get; init; }
 
@@ -57,7 +63,8 @@ public sealed class DesktopHostOptions
 /// Start-up: <see cref="Open"/> makes the window and its GL context and the renderer (the world's draw step).
 /// Then plug the devices in, which need the window: the input devices as <see cref="World.InputStep"/>, the
 /// audio backend as <see cref="World.AudioStep"/>; anything to release before the window goes is added to
-/// <see cref="Closing"/>. Finally load the first scene and call <see cref="Run"/>.
+/// <see cref="Closing"/>. What of theirs needs no window can be made while it opens
+/// (<see cref="DesktopHostOptions.WhileOpening"/>). Finally load the first scene and call <see cref="Run"/>.
 /// </remarks>
 public sealed class DesktopHost : IDisposable
 {
@@ -109,7 +116,13 @@ public sealed class DesktopHost : IDisposable
         DisplayWatch.WatchX11();
         RaylibLog.Attach();
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        var meanwhile = Task.Run(() =>
+        {
+            _ = RaylibFonts.Sources;
+            _options.WhileOpening?.Invoke();
+        });
         Rl.InitWindow(Math.Max(320, _options.Width), Math.Max(180, _options.Height), _options.Title);
+        meanwhile.GetAwaiter().GetResult();
         if (!Rl.IsWindowReady())
         {
             Log.Error("The window could not be opened: is a display available, with OpenGL 3.3?");

@@ -8,12 +8,34 @@ namespace Vellowick;
 
 /// <summary>
 /// Where the desktop's devices plug into the host, once its window is open and before the first frame, and where the
-/// game's actions and mixer groups are handed to the engine.
+/// game's actions and mixer groups are handed to the engine. What needs no window is made beforehand, while the
+/// window opens (<see cref="Prepare"/>).
 /// </summary>
-internal static class DesktopDevices
+internal sealed class DesktopDevices
 {
-    public static void Attach(DesktopHost host, string? scriptedPad = null)
+    private RaylibInputDevices? _desktop;
+    private InputMap? _map;
+    private IAudioDevice? _audio;
+
+    /// <summary>The input devices and map, and the sound device with the game's mixer; on any thread.</summary>
+    public void Prepare()
     {
+        _desktop = new RaylibInputDevices();
+        _map = DefaultInputMap.Create();
+        _audio = RaylibAudioDevice.Open(new AudioEngine(AudioMixerManager.Layout));
+    }
+
+    /// <summary>Closes what <see cref="Prepare"/> opened when no window came of it.</summary>
+    public void Discard()
+    {
+        _audio?.Dispose();
+        _audio = null;
+    }
+
+    public void Attach(DesktopHost host, string? scriptedPad = null)
+    {
+        if (_desktop is null || _map is null || _audio is null)
+            Prepare();
         AttachInput(host, scriptedPad);
         AttachAudio(host);
     }
@@ -22,14 +44,14 @@ internal static class DesktopDevices
     /// Keyboard, mouse and gamepads (and a scripted pad when asked for), read through the mapping layer in frame
     /// step 2 and gathered whenever the host reads events.
     /// </summary>
-    private static void AttachInput(DesktopHost host, string? scriptedPad)
+    private void AttachInput(DesktopHost host, string? scriptedPad)
     {
-        var desktop = new RaylibInputDevices();
+        var desktop = _desktop!;
         host.EventsRead += desktop.Gather;
         IInputDevices devices = desktop;
         if (scriptedPad is not null)
             devices = new ScriptedPad(devices, scriptedPad);
-        var mapper = new InputMapper(devices, DefaultInputMap.Create());
+        var mapper = new InputMapper(devices, _map!);
         InputMapping.Current = mapper;
         host.World.InputStep = mapper.Update;
     }
@@ -38,10 +60,10 @@ internal static class DesktopDevices
     /// Sound: one stream fed from the mixer; without a device the mix runs silently so clocks and clip ends
     /// still follow the game. Closed when the host closes.
     /// </summary>
-    private static void AttachAudio(DesktopHost host)
+    private void AttachAudio(DesktopHost host)
     {
         AudioHost.Reset(AudioMixerManager.Layout);
-        AudioHost.Device = RaylibAudioDevice.Open(AudioHost.Engine);
+        AudioHost.Device = _audio!;
         host.World.AudioStep = () => AudioHost.Tick(host.World.Clock.UnscaledDeltaTime);
         host.Closing += AudioHost.Reset;
     }

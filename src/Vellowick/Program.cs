@@ -68,15 +68,20 @@ internal static class Program
     {
         try
         {
+            var devices = new DesktopDevices();
             using var host = new DesktopHost(world, new DesktopHostOptions
             {
                 Title = "Vellowick",
                 FrameLimit = options.Frames,
                 ScreenshotPath = options.ScreenshotPath,
+                WhileOpening = devices.Prepare,
             });
             if (!host.Open())
+            {
+                devices.Discard();
                 return 1;
-            DesktopDevices.Attach(host, options.Pad);
+            }
+            devices.Attach(host, options.Pad);
             world.LoadSceneNow(firstScene);
             return host.Run();
         }

@@ -232,38 +232,65 @@ internal sealed class PostEffects : IDisposable
             if (switches[i].Any && !Ready(switches[i], passes[i].Camera.Orthographic))
                 return false;
         }
-        if (width == _width && height == _height && _frameA is not null)
-            return true;
-        ReleaseTargets();
-        _depth = Rlgl.LoadTextureDepth(width, height, false);
-        var halfW = Math.Max(1, (width + 1) / 2);
-        var halfH = Math.Max(1, (height + 1) / 2);
-        _frameA = RenderTarget.Create(width, height, PixelFormat.UncompressedR8G8B8A8, _depth, filtered: true);
-        _frameB = RenderTarget.Create(width, height, PixelFormat.UncompressedR8G8B8A8, _depth, filtered: true);
-        // Occlusion is soft and is blurred anyway: a quarter of the size in each direction looks the same and costs a
-        // sixteenth, where a software rasterizer pays for every pixel of every pass.
-        var quarterW = Math.Max(1, (width + 3) / 4);
-        var quarterH = Math.Max(1, (height + 3) / 4);
-        _occlusionA = RenderTarget.Create(quarterW, quarterH, PixelFormat.UncompressedR16G16B16A16, 0, filtered: false);
-        _occlusionB = RenderTarget.Create(quarterW, quarterH, PixelFormat.UncompressedR16G16B16A16, 0, filtered: false);
-        int w = halfW, h = halfH;
-        for (var i = 0; i < BloomLevels; i++)
+        if (width != _width || height != _height || _frameA is null)
         {
-            _bloom[i] = RenderTarget.Create(w, h, PixelFormat.UncompressedR16G16B16A16, 0, filtered: true);
-            w = Math.Max(1, (w + 1) / 2);
-            h = Math.Max(1, (h + 1) / 2);
-        }
-        if (_depth == 0 || _frameA is null || _frameB is null || _occlusionA is null || _occlusionB is null
-            || Array.IndexOf(_bloom, null) >= 0)
-        {
-            Log.Error("The off-screen pictures could not be made; cameras draw straight to the screen.");
             ReleaseTargets();
-            _failed = true;
-            return false;
+            _depth = Rlgl.LoadTextureDepth(width, height, false);
+            _frameA = RenderTarget.Create(width, height, PixelFormat.UncompressedR8G8B8A8, _depth, filtered: true);
+            if (_depth == 0 || _frameA is null)
+                return Unavailable();
+            _width = width;
+            _height = height;
         }
-        _width = width;
-        _height = height;
+        // The effects' pictures only once a camera asks for the effect, and the second frame picture once two cameras
+        // draw through it: the first frames (the splash screens) need neither.
+        var occlusion = false;
+        var bloom = false;
+        var through = 0;
+        foreach (var s in switches)
+        {
+            occlusion |= s.AmbientOcclusion;
+            bloom |= s.Bloom;
+            through += s.Any ? 1 : 0;
+        }
+        if (through > 1 && _frameB is null)
+        {
+            _frameB = RenderTarget.Create(width, height, PixelFormat.UncompressedR8G8B8A8, _depth, filtered: true);
+            if (_frameB is null)
+                return Unavailable();
+        }
+        if (occlusion && _occlusionA is null)
+        {
+            // Occlusion is soft and is blurred anyway: a quarter of the size in each direction looks the same and
+            // costs a sixteenth, where a software rasterizer pays for every pixel of every pass.
+            var quarterW = Math.Max(1, (width + 3) / 4);
+            var quarterH = Math.Max(1, (height + 3) / 4);
+            _occlusionA = RenderTarget.Create(quarterW, quarterH, PixelFormat.UncompressedR16G16B16A16, 0, filtered: false);
+            _occlusionB = RenderTarget.Create(quarterW, quarterH, PixelFormat.UncompressedR16G16B16A16, 0, filtered: false);
+            if (_occlusionA is null || _occlusionB is null)
+                return Unavailable();
+        }
+        if (bloom && _bloom[0] is null)
+        {
+            int w = Math.Max(1, (width + 1) / 2), h = Math.Max(1, (height + 1) / 2);
+            for (var i = 0; i < BloomLevels; i++)
+            {
+                _bloom[i] = RenderTarget.Create(w, h, PixelFormat.UncompressedR16G16B16A16, 0, filtered: true);
+                w = Math.Max(1, (w + 1) / 2);
+                h = Math.Max(1, (h + 1) / 2);
+            }
+            if (Array.IndexOf(_bloom, null) >= 0)
+                return Unavailable();
+        }
         return true;
+    }
+
+    private bool Unavailable()
+    {
+        Log.Error("The off-screen pictures could not be made; cameras draw straight to the screen.");
+        ReleaseTargets();
+        _failed = true;
+        return false;
     }
 
     /// <summary>Runs after each pass into a target, where nothing is bound (see <see cref="RaylibRenderer.BetweenPasses"/>).</summary>
@@ -344,8 +371,9 @@ internal sealed class PostEffects : IDisposable
         s.Set("bloomStrength", BloomStrength);
         s.Set("aspect", _width / (float)_height);
         s.Set("outAlpha", alpha);
-        s.Set("bloomTexture", _bloom[0]!.Color);
-        s.Set("occlusionTexture", _occlusionA!.Color);
+        // Without the effect its picture may not exist; the program then reads nothing from that unit.
+        s.Set("bloomTexture", (_bloom[0] ?? source).Color);
+        s.Set("occlusionTexture", (_occlusionA ?? source).Color);
         s.Set("depthTexture", new Texture2D { Id = _depth, Width = _width, Height = _height, Mipmaps = 1 });
         Quad(source.Color, dest);
     }

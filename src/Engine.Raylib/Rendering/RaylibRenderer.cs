@@ -40,19 +40,22 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly TilemapDrawer _tilemaps = new();
     private readonly PostEffects _post = new();
     private readonly List<EffectSwitches> _switches = [];
-    private readonly ShadowMap _shadow;
+    // The 3D programs and the shadow maps are made for the first frame that draws a mesh, or else on the third: the
+    // first picture (the splash screens draw none) does not wait for them, and the second makes the splash's text.
+    private ShadowMap _shadow = null!;
+    private bool _sceneReady;
     private readonly InstanceBuffer _instances = new();
     private readonly List<int> _passStart = [];
     private int _shadowStart;
 
     // Without our shaders meshes are drawn flat with raylib's own.
     private RlMaterial _flat;
-    private readonly SurfaceProgram? _surface;
+    private SurfaceProgram? _surface;
     private SurfaceProgram? _glowingSurface;
     private bool _glowingFailed;
     private RlMaterial _depth;
-    private readonly bool _depthReady;
-    private readonly int _locDepthViewProjection;
+    private bool _depthReady;
+    private int _locDepthViewProjection = -1;
     private bool _shadowsThisFrame;
     private long _frame;
 
@@ -60,8 +63,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         _world = world;
         _plan = new DrawPlan(world, ShadowMap.Size);
-        _shadow = new ShadowMap();
         _flat = Rl.LoadMaterialDefault();
+    }
+
+    private void PrepareScene()
+    {
+        _sceneReady = true;
+        _shadow = new ShadowMap();
         _surface = SurfaceProgram.Compile(_shadow.HardwareCompare, glowOut: false);
         if (_surface is null)
             Log.Error("The surface shader did not compile; meshes are drawn flat in their colours.");
@@ -129,11 +137,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private void DrawContents()
     {
         _plan.Gather();
+        if (!_sceneReady && (_frame > 2 || DrawsMeshes()))
+            PrepareScene();
         // Meshes go up as soon as a renderer holds them, not when a camera first turns to them mid-flight.
         foreach (var mesh in _plan.ChangedMeshes)
             _meshes.Get(mesh);
         var shadow = _plan.Shadow;
-        _shadowsThisFrame = shadow.Enabled && _shadow.Available && _depthReady && _surface is not null;
+        _shadowsThisFrame = shadow.Enabled && _sceneReady && _shadow.Available && _depthReady && _surface is not null;
         UploadInstances();
         if (_shadowsThisFrame)
         {
@@ -155,6 +165,18 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // The interface's batch goes out with the frame; reading here leaves only the swap to wait for.
         Rlgl.DrawRenderBatchActive();
         ReadBetweenPasses();
+    }
+
+    private bool DrawsMeshes()
+    {
+        if (_plan.Shadow.Enabled)
+            return true;
+        foreach (var pass in _plan.Passes)
+        {
+            if (pass.Opaque.Count > 0 || pass.Transparent.Count > 0)
+                return true;
+        }
+        return false;
     }
 
     private void ReadBetweenPasses() => _post.BetweenPasses?.Invoke();
@@ -618,12 +640,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _fonts.Dispose();
         _instances.Dispose();
         _meshes.Dispose();
-        _shadow.Dispose();
         _post.Dispose();
-        _surface?.Dispose();
-        _glowingSurface?.Dispose();
         // Unloading a material unloads its shader, unless it is raylib's default one.
         Rl.UnloadMaterial(_flat);
+        if (!_sceneReady)
+            return;
+        _shadow.Dispose();
+        _surface?.Dispose();
+        _glowingSurface?.Dispose();
         Rl.UnloadMaterial(_depth);
     }
 }

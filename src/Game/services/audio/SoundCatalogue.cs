@@ -153,7 +153,7 @@ public sealed class SoundCatalogue
         if (written != tables.Count)
             catalogue.Fault($"{source}: {written} [[asset]] entries written but only {tables.Count} read; keep all [[asset]] entries together, with no other table between them.");
 
-        var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+        var clips = DecodeNamedClips(text, clipRoot);
         var index = 0;
         foreach (var table in tables)
         {
@@ -172,6 +172,47 @@ public sealed class SoundCatalogue
             }
         }
         return catalogue;
+    }
+
+    /// <summary>
+    /// The clips in <paramref name="clipRoot"/> that the text names, decoded side by side: decoding is most of the
+    /// reading. A clip that does not decode here is left to the entry that names it, which reports it.
+    /// </summary>
+    private static Dictionary<string, AudioClip> DecodeNamedClips(string text, string clipRoot)
+    {
+        var named = new List<string>();
+        try
+        {
+            foreach (var path in Directory.EnumerateFiles(clipRoot, "*.wav", new EnumerationOptions { RecurseSubdirectories = true }))
+            {
+                var file = Path.GetRelativePath(clipRoot, path).Replace('\\', '/');
+                if (DataPaths.Refusal(file) is null && text.Contains($"\"{file}\"", StringComparison.Ordinal))
+                    named.Add(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            // The entries open their clips one by one then, and say what is wrong.
+        }
+        var decoded = new AudioClip?[named.Count];
+        Parallel.For(0, named.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) }, i =>
+        {
+            try
+            {
+                decoded[i] = AudioClip.LoadWav(Path.Combine(clipRoot, named[i]));
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException)
+            {
+                // Said by the entry that names it.
+            }
+        });
+        var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+        for (var i = 0; i < named.Count; i++)
+        {
+            if (decoded[i] is { } clip)
+                clips[named[i]] = clip;
+        }
+        return clips;
     }
 
     private void Fault(string message)
