@@ -172,9 +172,9 @@ internal sealed class PostEffects : IDisposable
 
     public int Height => _height;
 
-    private static PostShader? Load(string fragment)
+    private static PostShader? Load(string vertex, string fragment)
     {
-        var shader = Rl.LoadShaderFromMemory(PostShaders.Vertex, fragment);
+        var shader = Rl.LoadShaderFromMemory(vertex, fragment);
         if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault() && Rl.IsShaderValid(shader))
             return new PostShader(shader);
         return null;
@@ -204,14 +204,14 @@ internal sealed class PostEffects : IDisposable
                 return false;
         }
         ref var composite = ref _composites[CompositeIndex(s, orthographic)];
-        return composite is not null || Compile(ref composite, PostShaders.Composite(s.Bloom, s.AmbientOcclusion, s.PostProcessing, s.AntiAliasing, orthographic));
+        return composite is not null || Compile(ref composite, PostShaders.Composite(s.Bloom, s.AmbientOcclusion, s.PostProcessing, s.AntiAliasing, orthographic), PostShaders.CompositeVertex);
     }
 
-    private bool Compile(ref PostShader? pass, string fragment)
+    private bool Compile(ref PostShader? pass, string fragment, string vertex = PostShaders.Vertex)
     {
         if (_failed)
             return false;
-        pass = Load(fragment);
+        pass = Load(vertex, fragment);
         if (pass is not null)
             return true;
         Log.Error("A post-processing shader did not compile; cameras draw straight to the screen.");

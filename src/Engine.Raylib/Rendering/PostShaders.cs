@@ -20,6 +20,32 @@ internal static class PostShaders
         """;
 
     /// <summary>
+    /// The composite's quad also carries what only depends on where a pixel is: the backdrop's colour and the
+    /// vignette's place, both linear across the picture, so the rasterizer interpolates them and the fragments
+    /// do not work them out again.
+    /// </summary>
+    public const string CompositeVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        uniform vec3 backdropTop;
+        uniform vec3 backdropBottom;
+        uniform float aspect;
+        out vec2 uv;
+        out vec3 backdrop;
+        // From the centre, 1 at the corners.
+        out vec2 vignetteAt;
+        void main()
+        {
+            uv = vertexTexCoord;
+            backdrop = mix(backdropBottom, backdropTop, uv.y);
+            vignetteAt = (uv - 0.5) * vec2(aspect, 1.0) / length(vec2(aspect, 1.0) * 0.5);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
     /// Shared by the passes that read depth: view-space position from the depth texture. An orthographic camera's
     /// programs are compiled with <c>ORTHOGRAPHIC</c>, so that neither kind pays for the other's arithmetic.
     /// </summary>
@@ -249,12 +275,13 @@ internal static class PostShaders
     private const string CompositeBody = """
 
         in vec2 uv;
+        in vec3 backdrop;
+        in vec2 vignetteAt;
         uniform sampler2D texture0;   // the camera's picture
         uniform sampler2D bloomTexture;
         uniform sampler2D occlusionTexture;
         uniform sampler2D depthTexture;
         uniform float bloomStrength;
-        uniform float aspect;
         uniform float outAlpha;
         // The camera's gradient, under what it covered (black when the camera cleared the picture itself).
         uniform vec3 backdropTop;
@@ -288,22 +315,24 @@ internal static class PostShaders
         vec3 grade(vec3 c)
         {
             c = clamp(c, 0.0, 1.0);
-            // A gentle S-curve for contrast, a little more colour, warm lights and cool shadows.
-            c = mix(c, c * c * (3.0 - 2.0 * c), 0.2);
+            // A gentle S-curve for contrast (a fifth of the way to c²(3 - 2c)), a little more colour (12 % away
+            // from the grey of the same light), warm lights and cool shadows. Written out, as a software
+            // rasterizer pays for every operation of every pixel.
+            c *= 0.8 + c * (0.6 - 0.4 * c);
             float l = dot(c, vec3(0.2126, 0.7152, 0.0722));
-            c = mix(vec3(l), c, 1.12);
+            c = 1.12 * c - 0.12 * l;
             c += vec3(0.022, 0.010, -0.014) * smoothstep(0.45, 1.0, l);
             c += vec3(-0.008, -0.004, 0.016) * (1.0 - smoothstep(0.0, 0.4, l));
             return c;
         }
 
-        // What the camera left at a point, over its backdrop.
+        #ifdef USE_AA
+        // What the camera left at a neighbouring point, over its backdrop.
         vec3 scene(vec4 picture, float v)
         {
             return picture.rgb + mix(backdropBottom, backdropTop, v) * (1.0 - picture.a);
         }
 
-        #ifdef USE_AA
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
 
         vec3 sceneAt(vec2 p) { return scene(texture(texture0, p), p.y); }
@@ -343,7 +372,8 @@ internal static class PostShaders
 
         void main()
         {
-            vec3 c = scene(texelFetch(texture0, ivec2(gl_FragCoord.xy), 0), uv.y);
+            vec4 picture = texelFetch(texture0, ivec2(gl_FragCoord.xy), 0);
+            vec3 c = picture.rgb + backdrop * (1.0 - picture.a);
         #ifdef USE_AA
             c = smoothed(c);
         #endif
@@ -356,9 +386,7 @@ internal static class PostShaders
         #endif
         #ifdef USE_POST
             c = grade(c);
-            vec2 q = (uv - 0.5) * vec2(aspect, 1.0);
-            float r = length(q) / length(vec2(aspect, 1.0) * 0.5);
-            c *= 1.0 - 0.24 * smoothstep(0.3, 1.0, r * r);
+            c *= 1.0 - 0.24 * smoothstep(0.3, 1.0, dot(vignetteAt, vignetteAt));
         #endif
             c = clamp(c, 0.0, 1.0) + (pixelNoise(gl_FragCoord.xy) - 0.5) / 255.0;
             finalColor = vec4(c, outAlpha);

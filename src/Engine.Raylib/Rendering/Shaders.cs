@@ -35,7 +35,11 @@ internal static class Shaders
         void main()
         {
             vec4 world = instanceModel * vec4(vertexPosition, 1.0);
-            vec3 normal = normalize(transpose(inverse(mat3(instanceModel))) * vertexNormal);
+            // The inverse transpose up to its determinant is the cofactors, three cross products; the determinant's
+            // sign keeps a mirrored instance's normals outward. Far cheaper per vertex than an inverse.
+            mat3 m = mat3(instanceModel);
+            mat3 cofactors = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            vec3 normal = normalize(cofactors * vertexNormal) * sign(dot(m[0], cofactors[0]));
             fragNormal = normal;
             fragColor = vertexColor * instanceColor;
             fragEmission = instanceEmission.rgb;
@@ -145,7 +149,7 @@ internal static class Shaders
                 return;
             }
             vec3 n = normalize(fragNormal);
-            vec3 ambient = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
+            vec3 ambient = mix(ambientEquator, n.y >= 0.0 ? ambientSky : ambientGround, abs(n.y));
             float facing = max(dot(n, -sunDirection), 0.0);
             float sun = facing;
             if (receiveShadow == 1 && facing > 0.0)
