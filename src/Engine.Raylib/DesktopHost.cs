@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Vellowick.Engine.Raylib.Rendering;
 using Rl = Raylib_cs.Raylib;
@@ -358,6 +359,10 @@ public sealed class DesktopHost : IDisposable
     /// Reads the system's events now rather than only when the frame is shown, so that a press and its release
     /// during a long frame are both seen. Raylib clears a close request at its next read, so it is kept here.
     /// </summary>
+    // Kept out of line: once the optimising compiler inlines it into a caller's try block (through the renderer's
+    // between-passes delegate), its native calls can no longer be inlined there and the runtime builds a
+    // marshalling stub mid-play, 80 B in one frame.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void ReadEventsNow()
     {
         Rl.PollInputEvents();

@@ -110,7 +110,16 @@ public sealed class WorldLevelsLoader : Component
     // meshes go to the graphics card (under the loading camera) a frame before the flight's map's do.
     protected override void OnLateUpdate()
     {
-        if (build is null || build.Step(TilesPerFrame))
-            Objects.Destroy(this);
+        if (build is not null)
+        {
+            var done = build.Step(TilesPerFrame);
+            // What a step builds lives as long as the world. Collected now, the young generations hand it on a
+            // frame's worth at a time; left alone, the collector moves the whole world at once (some 35 ms here),
+            // in whichever frame runs out of young space, often one of the flight's.
+            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+            if (!done)
+                return;
+        }
+        Objects.Destroy(this);
     }
 }

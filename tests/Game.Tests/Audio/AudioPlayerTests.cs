@@ -123,6 +123,35 @@ public class AudioPlayerTests : AudioTestBase
     }
 
     [Fact]
+    public void A_kept_one_shot_stays_when_played_and_plays_its_next_clip_as_a_new_player_would()
+    {
+        var system = CreateAudioSystem();
+        var core = system.audioCore!;
+        var asset = OneShot("Drops", AudioAssetPlayType.Random, Sub(Tone("a", 0.2), 0.5f, 0.9f, 1.1f), Sub(Tone("b", 0.2), 0.8f, 0.8f, 1.2f));
+        var settings = new AudioOverrideSettings { Volume = 1f, Pitch = 1f };
+        var kept = (OneShotPlayer)core.CreateAudioPlayer(asset, settings)!;
+        kept.KeptWhenFinished = true;
+        kept.Play(0f);
+        StepSeconds(0.5);
+        Assert.True(kept.IsAlive());
+        Assert.False(kept.IsPlaying);
+
+        static (AudioClip?, float, float, float) Drawn(OneShotPlayer p) =>
+            (p.audioSource!.Clip, p.audioSource.Volume, p.audioSource.Pitch, p.audioSource.Pan);
+        Rand.Seed(11);
+        var other = OneShot("Other", AudioAssetPlayType.Random, [.. asset.audioSubAssets!]);
+        core.ReuseAudioPlayer(kept, other, settings);
+        kept.Play(0f);
+        var again = Drawn(kept);
+        Rand.Seed(11);
+        var fresh = (OneShotPlayer)core.CreateAudioPlayer(other, settings)!;
+
+        Assert.Equal(Drawn(fresh), again);
+        Assert.True(kept.IsPlaying);
+        Assert.Equal(fresh.SceneObject.Name, kept.SceneObject.Name);
+    }
+
+    [Fact]
     public void A_one_shot_without_a_clip_says_so_when_played()
     {
         var system = CreateAudioSystem();

@@ -176,6 +176,35 @@ public class MusicAndAmbienceTests : AudioTestBase
     }
 
     [Theory]
+    [InlineData(0.5, 1)]
+    [InlineData(100.0, 3)]
+    public void World_sounds_play_again_on_finished_players_and_never_cut_one_still_sounding(double clipSeconds, int players)
+    {
+        var system = CreateWithMusic(t => t.ambienceSubSystem!.world1OneShots = OneShot("Birds", clipSeconds));
+        Rand.Seed(7);
+        GameLevelController.RaiseStartLevel(0, 0);
+        var start = Time.Now;
+        var starts = 0;
+        var sounding = new HashSet<OneShotPlayer>();
+        while (starts < 3)
+        {
+            Host.Step();
+            var now = system.BGA.oneShotPlayers.Where(p => p.IsPlaying).ToHashSet();
+            foreach (var p in now.Where(p => !sounding.Contains(p)))
+            {
+                starts++;
+                Assert.Equal(p.currentSubAsset!.LastGeneratedVolume, p.audioSource!.Volume);
+            }
+            sounding = now;
+            Assert.True(Time.Now - start < 200, "no ambience sound came");
+        }
+
+        Assert.Equal(players, system.BGA.oneShotPlayers.Count);
+        Assert.Equal(players, LivePlayers(system).Count(p => p.GetAudioAsset()?.Name == "Birds"));
+        Assert.Empty(Errors);
+    }
+
+    [Theory]
     [InlineData(1, 0, "JungleAmbienceSounds")]
     [InlineData(99, 1, "IceAmbienceSounds")]
     [InlineData(4242, 2, "DesertAmbienceSounds")]
@@ -186,15 +215,18 @@ public class MusicAndAmbienceTests : AudioTestBase
         GameLevelController.RaiseStartLevel(world, 0);
         var start = Time.Now;
         var times = new List<float>();
-        var seen = new HashSet<AbstractAudioPlayer>();
+        var sounding = new HashSet<AbstractAudioPlayer>();
         while (times.Count < 3)
         {
             Host.Step();
-            foreach (var p in LivePlayers(system).Where(p => p.GetAudioAsset()?.Name == sounds && seen.Add(p)))
+            // A sound starts when a player begins to play: a new one, or a kept one played again.
+            var now = LivePlayers(system).Where(p => p.GetAudioAsset()?.Name == sounds && p.IsPlaying).ToHashSet();
+            foreach (var p in now.Where(p => !sounding.Contains(p)))
             {
                 Assert.Equal(AudioMixerManager.GroupOf(AudioMixerGroupType.BGA), ((OneShotPlayer)p).audioSource!.OutputGroup);
                 times.Add(Time.Now);
             }
+            sounding = now;
             Assert.True(Time.Now - start < 200, "no ambience sound came");
         }
 

@@ -47,7 +47,7 @@ public class AudioCore
     }
 
     public OneShotPlayer? CreateAudioPlayer(OneShotAudioAsset audioAsset, AudioOverrideSettings? settings) =>
-        Create(audioAsset, audioCoreReferences?.OneShotPlayerPrefab, " (OneShot)", settings);
+        Create(audioAsset, audioCoreReferences?.OneShotPlayerPrefab, OneShotSuffix, settings);
 
     public LoopPlayer? CreateAudioPlayer(LoopAudioAsset audioAsset, AudioOverrideSettings? settings) =>
         Create(audioAsset, audioCoreReferences?.LoopPlayerPrefab, " (" + (audioAsset.introSubAsset is not null ? "Intro-" : "") + "Loop)", settings);
@@ -68,8 +68,23 @@ public class AudioCore
         }
 
         var player = Objects.Instantiate(template, parent);
-        player.SceneObject.Name = "AudioPlayer " + audioAsset.Name + suffix;
+        player.SceneObject.Name = PlayerName(audioAsset, suffix);
         player.Initialize(audioAsset, settings);
         return player;
     }
+
+    /// <summary>
+    /// Makes a finished one-shot player ready to play <paramref name="audioAsset"/> as a new one would be, named
+    /// again only when its asset changes, so that playing it again allocates nothing.
+    /// </summary>
+    public void ReuseAudioPlayer(OneShotPlayer player, OneShotAudioAsset audioAsset, AudioOverrideSettings? settings)
+    {
+        if (!ReferenceEquals(player.AudioAsset, audioAsset))
+            player.SceneObject.Name = PlayerName(audioAsset, OneShotSuffix);
+        player.Initialize(audioAsset, settings);
+    }
+
+    private const string OneShotSuffix = " (OneShot)";
+
+    private static string PlayerName(AbstractAudioAsset audioAsset, string suffix) => "AudioPlayer " + audioAsset.Name + suffix;
 }

@@ -80,7 +80,10 @@ public class BgaSubSystem : BackgroundSubSystem
             currentAudioPlayer?.SetVolumeMultiplier(0f);
     }
 
-    /// <summary>Plays one of the world's random sounds on the ambience group; the player destroys itself when done.</summary>
+    /// <summary>
+    /// Plays one of the world's random sounds on the ambience group. Its players are kept and played again once
+    /// finished, so a sound every 15 to 45 seconds allocates nothing after the first.
+    /// </summary>
     public void PlayOneShot(AbstractAudioAsset? audioAsset)
     {
         if (!CoreIsReady)
@@ -93,7 +96,35 @@ public class BgaSubSystem : BackgroundSubSystem
             Log.Error("SfxSubSystem.Play(): audioAsset is null.");
             return;
         }
-        audioCore!.CreateAudioPlayer(audioAsset, NewSettings())?.Play(0f);
+        oneShotSettings ??= NewSettings();
+        if (audioAsset is OneShotAudioAsset oneShot && FinishedOneShotPlayer() is { } kept)
+        {
+            audioCore!.ReuseAudioPlayer(kept, oneShot, oneShotSettings);
+            kept.Play(0f);
+            return;
+        }
+        var player = audioCore!.CreateAudioPlayer(audioAsset, oneShotSettings);
+        if (player is OneShotPlayer made)
+        {
+            made.KeptWhenFinished = true;
+            oneShotPlayers.Add(made);
+        }
+        player?.Play(0f);
+    }
+
+    // The players of the random sounds, kept for the next sound once finished, and the settings they all play with.
+    internal readonly List<OneShotPlayer> oneShotPlayers = [];
+    private AudioOverrideSettings? oneShotSettings;
+
+    private OneShotPlayer? FinishedOneShotPlayer()
+    {
+        oneShotPlayers.RemoveAll(static p => !p.IsAlive());
+        foreach (var player in oneShotPlayers)
+        {
+            if (!player.IsPlaying && !player.IsPaused)
+                return player;
+        }
+        return null;
     }
 
     // One wait object for every check, so the routine allocates nothing as it goes on.

@@ -3,10 +3,16 @@ using Vellowick.Engine.Audio;
 
 namespace Kestrove.Audio;
 
-/// <summary>Plays one clip of a one-shot asset once, then destroys its own object.</summary>
+/// <summary>
+/// Plays one clip of a one-shot asset once, then destroys its own object; a player its holder keeps for the next
+/// play (<see cref="KeptWhenFinished"/>) stays, silent, until initialised and played again.
+/// </summary>
 public class OneShotPlayer : AbstractAudioPlayer
 {
     private bool playIsActive;
+
+    /// <summary>Whether the player stays when its clip has ended, for its holder to play it again.</summary>
+    public bool KeptWhenFinished { get; set; }
 
     internal AudioSource? audioSource;
     internal AudioSubAsset? currentSubAsset;
@@ -26,6 +32,8 @@ public class OneShotPlayer : AbstractAudioPlayer
     public override void Initialize(AbstractAudioAsset? asset, AudioOverrideSettings? settings)
     {
         audioSource ??= NewSource();
+        // A kept player's last clip must not take a fresh draw of its volume, pitch and pan before the new one.
+        currentSubAsset = null;
         AudioAsset = asset as OneShotAudioAsset;
         audioOverrideSettings = settings;
         OnOverrideSettingsChanged();
@@ -71,7 +79,11 @@ public class OneShotPlayer : AbstractAudioPlayer
     protected override void OnUpdate()
     {
         if (!IsPaused && playIsActive && !IsPlaying)
-            Objects.Destroy(SceneObject);
+        {
+            if (!KeptWhenFinished)
+                Objects.Destroy(SceneObject);
+            playIsActive = false;
+        }
         if (IsInitialized())
             UpdateVolumes();
     }
