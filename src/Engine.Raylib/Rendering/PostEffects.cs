@@ -152,6 +152,9 @@ internal sealed class PostEffects : IDisposable
 {
     private const int BloomLevels = 5;
     private const float BloomStrength = 0.45f;
+    // The bloom chain is 8-bit (llvmpipe's fast path), holding its light divided by this so that levels added up
+    // past white keep their headroom until the composite.
+    private const float BloomRange = 2f;
     private const float OcclusionRadius = 0.4f;
     private const float OcclusionStrength = 2.2f;
 
@@ -265,8 +268,8 @@ internal sealed class PostEffects : IDisposable
             // costs a sixteenth, where a software rasterizer pays for every pixel of every pass.
             var quarterW = Math.Max(1, (width + 3) / 4);
             var quarterH = Math.Max(1, (height + 3) / 4);
-            _occlusionA = RenderTarget.Create(quarterW, quarterH, PixelFormat.UncompressedR16G16B16A16, 0, filtered: false);
-            _occlusionB = RenderTarget.Create(quarterW, quarterH, PixelFormat.UncompressedR16G16B16A16, 0, filtered: false);
+            _occlusionA = RenderTarget.Create(quarterW, quarterH, PixelFormat.UncompressedR8G8B8A8, 0, filtered: true);
+            _occlusionB = RenderTarget.Create(quarterW, quarterH, PixelFormat.UncompressedR8G8B8A8, 0, filtered: true);
             if (_occlusionA is null || _occlusionB is null)
                 return Unavailable();
         }
@@ -275,7 +278,7 @@ internal sealed class PostEffects : IDisposable
             int w = Math.Max(1, (width + 1) / 2), h = Math.Max(1, (height + 1) / 2);
             for (var i = 0; i < BloomLevels; i++)
             {
-                _bloom[i] = RenderTarget.Create(w, h, PixelFormat.UncompressedR16G16B16A16, 0, filtered: true);
+                _bloom[i] = RenderTarget.Create(w, h, PixelFormat.UncompressedR8G8B8A8, 0, filtered: true);
                 w = Math.Max(1, (w + 1) / 2);
                 h = Math.Max(1, (h + 1) / 2);
             }
@@ -334,6 +337,7 @@ internal sealed class PostEffects : IDisposable
         occlusion.Set("strength", OcclusionStrength);
         Quad(depth, _occlusionA);
         Begin(_occlusionBlur!, _occlusionB).Set("blurAxis", 1, 0);
+        _occlusionBlur!.Set("farClip", camera.ClipRange.Far);
         Quad(_occlusionA!.Color, _occlusionB);
         Begin(_occlusionBlur!, _occlusionA).Set("blurAxis", 0, 1);
         Quad(_occlusionB!.Color, _occlusionA);
@@ -341,7 +345,7 @@ internal sealed class PostEffects : IDisposable
 
     private void Bloom(RenderTarget source)
     {
-        Begin(_prefilter!, _bloom[0]).Set("texel", new Vector2(1f / source.Width, 1f / source.Height));
+        Begin(_prefilter!, _bloom[0]).Set("scale", 1f / BloomRange);
         Quad(source.Color, _bloom[0]);
         for (var i = 1; i < BloomLevels; i++)
         {
@@ -368,13 +372,12 @@ internal sealed class PostEffects : IDisposable
         s.Set("backdropTop", backdrop ? Rgb(camera.BackgroundColor) : Vector3.Zero);
         s.Set("backdropBottom", backdrop ? Rgb(camera.BackgroundBottom) : Vector3.Zero);
         SetDepthUniforms(s, camera);
-        s.Set("bloomStrength", BloomStrength);
+        s.Set("bloomStrength", BloomStrength * BloomRange);
         s.Set("aspect", _width / (float)_height);
         s.Set("outAlpha", alpha);
         // Without the effect its picture may not exist; the program then reads nothing from that unit.
         s.Set("bloomTexture", (_bloom[0] ?? source).Color);
         s.Set("occlusionTexture", (_occlusionA ?? source).Color);
-        s.Set("depthTexture", new Texture2D { Id = _depth, Width = _width, Height = _height, Mipmaps = 1 });
         Quad(source.Color, dest);
     }
 

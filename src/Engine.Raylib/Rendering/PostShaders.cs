@@ -84,14 +84,28 @@ internal static class PostShaders
         }
         """;
 
+    /// <summary>
+    /// The occlusion's pictures are 8-bit (a software rasterizer's fast path): the view depth kept beside the
+    /// visibility is a fraction of the far clip in two channels, about a 65,000th of the range.
+    /// </summary>
+    private const string DepthPacking = """
+        vec2 packDepth(float z)
+        {
+            float s = clamp(z / farClip, 0.0, 1.0) * 255.0;
+            return vec2(floor(s) / 255.0, fract(s));
+        }
+
+        float unpackDepth(vec2 p) { return (p.x + p.y / 255.0) * farClip; }
+        """;
+
     private static string Header(bool orthographic) => orthographic ? "#version 330\n#define ORTHOGRAPHIC\n" : "#version 330\n";
 
     /// <summary>
     /// Ambient occlusion at a quarter of the size: for each pixel, samples on a disc of <c>radius</c> world units around it;
     /// neighbours that rise above its surface (from the depth's reconstructed normal) darken it, fading out with
-    /// distance so nothing far away casts a halo. Writes visibility and view depth for the blur and the upsample.
+    /// distance so nothing far away casts a halo. Writes visibility and view depth for the blur.
     /// </summary>
-    public static string AmbientOcclusion(bool orthographic) => Header(orthographic) + DepthHelpers + AmbientOcclusionBody;
+    public static string AmbientOcclusion(bool orthographic) => Header(orthographic) + DepthHelpers + DepthPacking + AmbientOcclusionBody;
 
     private static readonly string AmbientOcclusionBody = """
 
@@ -115,7 +129,7 @@ internal static class PostShaders
             float d = texelFetch(texture0, at, 0).r;
             if (d >= 1.0)
             {
-                finalColor = vec4(1.0, farClip, 0.0, 1.0);
+                finalColor = vec4(1.0, packDepth(farClip), 1.0);
                 return;
             }
             vec3 p = viewPosition(texture0, at, size);
@@ -155,7 +169,7 @@ internal static class PostShaders
                 occlusion += max(rise - 0.12, 0.0) * fade;
             }
             occlusion /= float(Samples);
-            finalColor = vec4(clamp(1.0 - strength * occlusion, 0.0, 1.0), p.z, 0.0, 1.0);
+            finalColor = vec4(clamp(1.0 - strength * occlusion, 0.0, 1.0), packDepth(p.z), 1.0);
         }
         """.Replace("STEPS", OcclusionSteps, StringComparison.Ordinal);
 
@@ -166,8 +180,10 @@ internal static class PostShaders
     }));
 
     /// <summary>One direction of a 9-tap blur of the occlusion that does not cross depth edges.</summary>
-    public const string OcclusionBlur = """
-        #version 330
+    public static readonly string OcclusionBlur = "#version 330\nuniform float farClip;\n" + DepthPacking + OcclusionBlurBody;
+
+    private const string OcclusionBlurBody = """
+
         in vec2 uv;
         uniform sampler2D texture0;   // visibility, view depth
         uniform ivec2 blurAxis;       // one texel along the blur
@@ -178,7 +194,7 @@ internal static class PostShaders
             ivec2 at = ivec2(gl_FragCoord.xy);
             ivec2 last = textureSize(texture0, 0) - 1;
             vec4 centre = texelFetch(texture0, at, 0);
-            float z = centre.g;
+            float z = unpackDepth(centre.gb);
             float tolerance = 0.03 * z + 0.05;
             float weights[5] = float[](0.2270, 0.1946, 0.1216, 0.0541, 0.0162);
             float sum = centre.r * weights[0];
@@ -187,12 +203,12 @@ internal static class PostShaders
             {
                 vec4 a = texelFetch(texture0, clamp(at + blurAxis * i, ivec2(0), last), 0);
                 vec4 b = texelFetch(texture0, clamp(at - blurAxis * i, ivec2(0), last), 0);
-                float wa = weights[i] * clamp(1.0 - abs(a.g - z) / tolerance, 0.0, 1.0);
-                float wb = weights[i] * clamp(1.0 - abs(b.g - z) / tolerance, 0.0, 1.0);
+                float wa = weights[i] * clamp(1.0 - abs(unpackDepth(a.gb) - z) / tolerance, 0.0, 1.0);
+                float wb = weights[i] * clamp(1.0 - abs(unpackDepth(b.gb) - z) / tolerance, 0.0, 1.0);
                 sum += a.r * wa + b.r * wb;
                 total += wa + wb;
             }
-            finalColor = vec4(sum / total, z, 0.0, 1.0);
+            finalColor = vec4(sum / total, centre.gb, 1.0);
         }
         """;
 
@@ -204,7 +220,7 @@ internal static class PostShaders
         #version 330
         in vec2 uv;
         uniform sampler2D texture0;
-        uniform vec2 texel;           // of the source
+        uniform float scale;          // of the chain's light
         out vec4 finalColor;
 
         vec3 glow(ivec2 at, ivec2 last)
@@ -218,7 +234,7 @@ internal static class PostShaders
             ivec2 at = ivec2(gl_FragCoord.xy) * 2;
             ivec2 last = textureSize(texture0, 0) - 1;
             vec3 c = glow(at, last) + glow(at + ivec2(1, 0), last) + glow(at + ivec2(0, 1), last) + glow(at + ivec2(1, 1), last);
-            finalColor = vec4(c * 0.25, 1.0);
+            finalColor = vec4(c * (0.25 * scale), 1.0);
         }
         """;
 
@@ -261,8 +277,9 @@ internal static class PostShaders
         """;
 
     /// <summary>
-    /// Puts the picture together: occlusion (upsampled without crossing depth edges), bloom (screen-blended, so
-    /// it never clips hard), then colour grading and the vignette when post-processing is on, and a dither of
+    /// Puts the picture together: occlusion (one filtered lookup of its quarter size: its blur already keeps it off
+    /// silhouettes, and weighing four texels by depth here cost a tenth of the frame for no visible gain), bloom
+    /// (screen-blended, so it never clips hard), then colour grading and the vignette when post-processing is on, and a dither of
     /// half a step so gradients do not band. With antialiasing, an FXAA-class blend smooths the picture's edges
     /// first: where the luminance of the four diagonal neighbours shows an edge, it blends along the edge's
     /// direction, keeping the wider blend only when it stays within the neighbours' range. Each combination is its
@@ -280,37 +297,12 @@ internal static class PostShaders
         uniform sampler2D texture0;   // the camera's picture
         uniform sampler2D bloomTexture;
         uniform sampler2D occlusionTexture;
-        uniform sampler2D depthTexture;
         uniform float bloomStrength;
         uniform float outAlpha;
         // The camera's gradient, under what it covered (black when the camera cleared the picture itself).
         uniform vec3 backdropTop;
         uniform vec3 backdropBottom;
         out vec4 finalColor;
-
-        #ifdef USE_OCCLUSION
-        float visibility()
-        {
-            vec2 size = vec2(textureSize(occlusionTexture, 0));
-            vec2 at = uv * size - 0.5;
-            vec2 base = floor(at);
-            vec2 f = at - base;
-            float z = viewDepth(texelFetch(depthTexture, ivec2(gl_FragCoord.xy), 0).r);
-            float sum = 0.0;
-            float total = 0.0;
-            for (int i = 0; i < 4; i++)
-            {
-                vec2 o = vec2(float(i & 1), float(i >> 1));
-                vec2 t = clamp(base + o, vec2(0.0), size - 1.0);
-                vec4 s = texelFetch(occlusionTexture, ivec2(t), 0);
-                vec2 b = mix(1.0 - f, f, o);
-                float w = b.x * b.y / (0.02 + abs(s.g - z));
-                sum += s.r * w;
-                total += w;
-            }
-            return total > 0.0 ? sum / total : 1.0;
-        }
-        #endif
 
         vec3 grade(vec3 c)
         {
@@ -378,7 +370,7 @@ internal static class PostShaders
             c = smoothed(c);
         #endif
         #ifdef USE_OCCLUSION
-            c *= visibility();
+            c *= texture(occlusionTexture, uv).r;
         #endif
         #ifdef USE_BLOOM
             vec3 b = clamp(texture(bloomTexture, uv).rgb * bloomStrength, 0.0, 1.0);
