@@ -318,12 +318,12 @@ internal static class PostShaders
             return c;
         }
 
+        // What the camera left at a point, over the backdrop there.
+        vec3 overBackdrop(vec4 picture, vec3 under) { return picture.rgb + under * (1.0 - picture.a); }
+
         #ifdef USE_AA
-        // What the camera left at a neighbouring point, over its backdrop.
-        vec3 scene(vec4 picture, float v)
-        {
-            return picture.rgb + mix(backdropBottom, backdropTop, v) * (1.0 - picture.a);
-        }
+        // The same at a neighbouring point, whose backdrop the quad did not hand over.
+        vec3 scene(vec4 picture, float v) { return overBackdrop(picture, mix(backdropBottom, backdropTop, v)); }
 
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
 
@@ -364,8 +364,7 @@ internal static class PostShaders
 
         void main()
         {
-            vec4 picture = texelFetch(texture0, ivec2(gl_FragCoord.xy), 0);
-            vec3 c = picture.rgb + backdrop * (1.0 - picture.a);
+            vec3 c = overBackdrop(texelFetch(texture0, ivec2(gl_FragCoord.xy), 0), backdrop);
         #ifdef USE_AA
             c = smoothed(c);
         #endif
