@@ -318,8 +318,13 @@ internal static class PostShaders
             return c;
         }
 
-        // What the camera left at a point, over the backdrop there.
+        // What the camera left at a point, over the backdrop there. With bloom the alpha is glow and the camera
+        // painted its own backdrop: nothing goes under it, and the neighbours' backdrops are not worked out.
+        #ifdef USE_BLOOM
+        vec3 overBackdrop(vec4 picture, vec3 under) { return picture.rgb; }
+        #else
         vec3 overBackdrop(vec4 picture, vec3 under) { return picture.rgb + under * (1.0 - picture.a); }
+        #endif
 
         #ifdef USE_AA
         // The same at a neighbouring point, whose backdrop the quad did not hand over.
