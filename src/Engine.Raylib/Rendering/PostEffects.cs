@@ -143,10 +143,10 @@ internal sealed class PostShader : IDisposable
 /// <summary>
 /// The off-screen side of the renderer. Cameras that need it draw into a frame picture (colour, with how much
 /// each pixel glows in its alpha, and a depth texture); each such camera's switches then run passes over it:
-/// ambient occlusion from depth at a quarter of the size, bloom as a chain of half sizes blurred down and back up, and one
-/// composite pass (antialiasing, occlusion, bloom, colour grading, vignette, dither). The result goes
-/// to the screen, or back into the frame picture when another camera still draws over it. Each pass's program
-/// is compiled the first time a switch needs it.
+/// ambient occlusion from depth at a quarter of the size, bloom as a chain of half sizes blurred down and back up
+/// (its largest level also carrying the occlusion when both are on), and one composite pass (antialiasing,
+/// occlusion, bloom, colour grading, vignette, dither). The result goes to the screen, or back into the frame
+/// picture when another camera still draws over it. Each pass's program is compiled the first time a switch needs it.
 /// </summary>
 internal sealed class PostEffects : IDisposable
 {
@@ -157,8 +157,11 @@ internal sealed class PostEffects : IDisposable
     private const float BloomRange = 2f;
     private const float OcclusionRadius = 0.4f;
     private const float OcclusionStrength = 2.2f;
+    private const int GlZero = 0, GlOne = 1, GlFuncAdd = 0x8006;
 
-    private PostShader? _occlusionBlur, _prefilter, _down, _up;
+    private PostShader? _occlusionBlur, _down, _up;
+    // Without and with the occlusion carried in the chain's alpha.
+    private readonly PostShader?[] _prefilters = new PostShader?[2];
     private readonly PostShader?[] _occlusions = new PostShader?[2];
     private readonly PostShader?[] _composites = new PostShader?[32];
     private bool _failed;
@@ -199,7 +202,8 @@ internal sealed class PostEffects : IDisposable
         }
         if (s.Bloom)
         {
-            if (_prefilter is null && !Compile(ref _prefilter, PostShaders.BloomPrefilter))
+            var withOcclusion = s.AmbientOcclusion ? 1 : 0;
+            if (_prefilters[withOcclusion] is null && !Compile(ref _prefilters[withOcclusion], PostShaders.BloomPrefilter(s.AmbientOcclusion)))
                 return false;
             if (_down is null && !Compile(ref _down, PostShaders.BloomDown))
                 return false;
@@ -313,7 +317,7 @@ internal sealed class PostEffects : IDisposable
             if (switches.AmbientOcclusion)
                 Occlusion(camera);
             if (switches.Bloom)
-                Bloom(source);
+                Bloom(source, switches.AmbientOcclusion);
             var dest = toScreen ? null : _frameB;
             Composite(switches, camera, source, dest, toScreen ? 1f : 0f, backdrop);
             if (!toScreen)
@@ -343,9 +347,12 @@ internal sealed class PostEffects : IDisposable
         Quad(_occlusionB!.Color, _occlusionA);
     }
 
-    private void Bloom(RenderTarget source)
+    private void Bloom(RenderTarget source, bool occlusion)
     {
-        Begin(_prefilter!, _bloom[0]).Set("scale", 1f / BloomRange);
+        var prefilter = Begin(_prefilters[occlusion ? 1 : 0]!, _bloom[0]);
+        prefilter.Set("scale", 1f / BloomRange);
+        if (occlusion)
+            prefilter.Set("occlusionTexture", _occlusionA!.Color);
         Quad(source.Color, _bloom[0]);
         for (var i = 1; i < BloomLevels; i++)
         {
@@ -353,9 +360,10 @@ internal sealed class PostEffects : IDisposable
             Begin(_down!, _bloom[i]).Set("texel", new Vector2(1f / from.Width, 1f / from.Height));
             Quad(from.Color, _bloom[i]);
         }
-        // Back up the chain, each level adding the blurred smaller one.
+        // Back up the chain, each level adding the blurred smaller one and keeping its own alpha.
         Rlgl.EnableColorBlend();
-        Rl.BeginBlendMode(BlendMode.Additive);
+        Rlgl.SetBlendFactorsSeparate(GlOne, GlOne, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+        Rl.BeginBlendMode(BlendMode.CustomSeparate);
         for (var i = BloomLevels - 1; i > 0; i--)
         {
             var from = _bloom[i]!;
@@ -446,7 +454,7 @@ internal sealed class PostEffects : IDisposable
     public void Dispose()
     {
         ReleaseTargets();
-        foreach (var s in new[] { _occlusionBlur, _prefilter, _down, _up }.Concat(_occlusions).Concat(_composites))
+        foreach (var s in new[] { _occlusionBlur, _down, _up }.Concat(_prefilters).Concat(_occlusions).Concat(_composites))
             s?.Dispose();
     }
 }

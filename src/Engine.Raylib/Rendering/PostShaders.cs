@@ -214,12 +214,15 @@ internal static class PostShaders
 
     /// <summary>
     /// Bloom's first step: half size, each pixel the average of the 2 × 2 it covers, each weighted by how much it
-    /// glows (the picture's alpha, written by the surface shader).
+    /// glows (the picture's alpha, written by the surface shader). With <paramref name="occlusion"/> its alpha takes
+    /// the occlusion, one filtered lookup of its quarter size.
     /// </summary>
-    public const string BloomPrefilter = """
-        #version 330
+    public static string BloomPrefilter(bool occlusion) => "#version 330\n" + (occlusion ? "#define USE_OCCLUSION\n" : "") + BloomPrefilterBody;
+
+    private const string BloomPrefilterBody = """
         in vec2 uv;
         uniform sampler2D texture0;
+        uniform sampler2D occlusionTexture;
         uniform float scale;          // of the chain's light
         out vec4 finalColor;
 
@@ -234,7 +237,12 @@ internal static class PostShaders
             ivec2 at = ivec2(gl_FragCoord.xy) * 2;
             ivec2 last = textureSize(texture0, 0) - 1;
             vec3 c = glow(at, last) + glow(at + ivec2(1, 0), last) + glow(at + ivec2(0, 1), last) + glow(at + ivec2(1, 1), last);
+        #ifdef USE_OCCLUSION
+            // The way back up keeps this alpha, so the composite reads glow and occlusion in one full-size lookup.
+            finalColor = vec4(c * (0.25 * scale), texture(occlusionTexture, uv).r);
+        #else
             finalColor = vec4(c * (0.25 * scale), 1.0);
+        #endif
         }
         """;
 
@@ -277,8 +285,9 @@ internal static class PostShaders
         """;
 
     /// <summary>
-    /// Puts the picture together: occlusion (one filtered lookup of its quarter size: its blur already keeps it off
-    /// silhouettes, and weighing four texels by depth here cost a tenth of the frame for no visible gain), bloom
+    /// Puts the picture together: occlusion (one filtered lookup of its quarter size, or with bloom of the bloom
+    /// chain's alpha, which carries it at half size: its blur already keeps it off silhouettes, and weighing four
+    /// texels by depth here cost a tenth of the frame for no visible gain), bloom
     /// (screen-blended, so it never clips hard), then colour grading and the vignette when post-processing is on, and a dither of
     /// half a step so gradients do not band. With antialiasing, an FXAA-class blend smooths the picture's edges
     /// first: where the luminance of the four diagonal neighbours shows an edge, it blends along the edge's
@@ -373,11 +382,17 @@ internal static class PostShaders
         #ifdef USE_AA
             c = smoothed(c);
         #endif
-        #ifdef USE_OCCLUSION
+        #ifdef USE_BLOOM
+            vec4 bloom = texture(bloomTexture, uv);
+        #endif
+        #if defined(USE_BLOOM) && defined(USE_OCCLUSION)
+            // The bloom chain carries the occlusion in its alpha.
+            c *= bloom.a;
+        #elif defined(USE_OCCLUSION)
             c *= texture(occlusionTexture, uv).r;
         #endif
         #ifdef USE_BLOOM
-            vec3 b = clamp(texture(bloomTexture, uv).rgb * bloomStrength, 0.0, 1.0);
+            vec3 b = clamp(bloom.rgb * bloomStrength, 0.0, 1.0);
             c = c + b - c * b;
         #endif
         #ifdef USE_POST
