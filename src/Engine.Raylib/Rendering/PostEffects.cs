@@ -163,7 +163,7 @@ internal sealed class PostEffects : IDisposable
     // Without and with the occlusion carried in the chain's alpha.
     private readonly PostShader?[] _prefilters = new PostShader?[2];
     private readonly PostShader?[] _occlusions = new PostShader?[2];
-    private readonly PostShader?[] _composites = new PostShader?[32];
+    private readonly PostShader?[] _composites = new PostShader?[64];
     private bool _failed;
 
     private int _width, _height;
@@ -210,8 +210,16 @@ internal sealed class PostEffects : IDisposable
             if (_up is null && !Compile(ref _up, PostShaders.BloomUp))
                 return false;
         }
-        ref var composite = ref _composites[CompositeIndex(s, orthographic)];
-        return composite is not null || Compile(ref composite, PostShaders.Composite(s.Bloom, s.AmbientOcclusion, s.PostProcessing, s.AntiAliasing, orthographic), PostShaders.CompositeVertex);
+        // Antialiasing onto the screen also needs the composite without it that marks the edges.
+        return CompileComposite(s, orthographic, markEdges: false)
+            && (!s.AntiAliasing || CompileComposite(s with { AntiAliasing = false }, orthographic, markEdges: true));
+    }
+
+    private bool CompileComposite(in EffectSwitches s, bool orthographic, bool markEdges)
+    {
+        ref var composite = ref _composites[CompositeIndex(s, orthographic) | (markEdges ? MarkEdges : 0)];
+        return composite is not null || Compile(ref composite,
+            PostShaders.Composite(s.Bloom, s.AmbientOcclusion, s.PostProcessing, s.AntiAliasing, orthographic, markEdges), PostShaders.CompositeVertex);
     }
 
     private bool Compile(ref PostShader? pass, string fragment, string vertex = PostShaders.Vertex)
@@ -376,7 +384,41 @@ internal sealed class PostEffects : IDisposable
 
     private void Composite(EffectSwitches switches, Camera camera, RenderTarget source, RenderTarget? dest, float alpha, bool backdrop)
     {
-        var s = Begin(_composites[CompositeIndex(switches, camera.Orthographic)]!, dest);
+        if (!switches.AntiAliasing || dest is not null)
+        {
+            CompositePass(_composites[CompositeIndex(switches, camera.Orthographic)]!, camera, source, dest, alpha, backdrop, 0f);
+            return;
+        }
+        // On the screen, antialiasing is two passes: the composite without it marks in depth the pixels on an
+        // edge, and the antialiased composite runs only there. A software rasterizer skips a block of pixels
+        // that all fail an early depth test, and most blocks hold no edge.
+        Rlgl.DrawRenderBatchActive();
+        ClearDepth();
+        Rlgl.EnableDepthTest();
+        CompositePass(_composites[CompositeIndex(switches with { AntiAliasing = false }, camera.Orthographic) | MarkEdges]!, camera, source, dest, alpha, backdrop, 0f);
+        Rlgl.DisableDepthMask();
+        CompositePass(_composites[CompositeIndex(switches, camera.Orthographic)]!, camera, source, dest, alpha, backdrop, EdgeDepth);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        // Cameras drawn over the screen afterwards find its depth cleared, not the marks.
+        ClearDepth();
+    }
+
+    private const int MarkEdges = 32;
+    // The edges pass's quad lies between the marks (0 keeps a pixel, 1 draws it again): the 2D projection
+    // puts this depth at 0.5.
+    private const float EdgeDepth = -0.5f;
+
+    private static void ClearDepth()
+    {
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
+    private void CompositePass(PostShader program, Camera camera, RenderTarget source, RenderTarget? dest, float alpha, bool backdrop, float depth)
+    {
+        var s = Begin(program, dest);
         s.Set("backdropTop", backdrop ? Rgb(camera.BackgroundColor) : Vector3.Zero);
         s.Set("backdropBottom", backdrop ? Rgb(camera.BackgroundBottom) : Vector3.Zero);
         SetDepthUniforms(s, camera);
@@ -386,7 +428,7 @@ internal sealed class PostEffects : IDisposable
         // Without the effect its picture may not exist; the program then reads nothing from that unit.
         s.Set("bloomTexture", (_bloom[0] ?? source).Color);
         s.Set("occlusionTexture", (_occlusionA ?? source).Color);
-        Quad(source.Color, dest);
+        Quad(source.Color, dest, depth);
     }
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
@@ -409,7 +451,7 @@ internal sealed class PostEffects : IDisposable
     }
 
     /// <summary>Draws the pass's one full-size quad of <paramref name="source"/> and ends the pass.</summary>
-    private void Quad(Texture2D source, RenderTarget? into)
+    private void Quad(Texture2D source, RenderTarget? into, float depth = 0f)
     {
         float w = into?.Width ?? _width;
         float h = into?.Height ?? _height;
@@ -418,13 +460,13 @@ internal sealed class PostEffects : IDisposable
         Rlgl.Color4ub(255, 255, 255, 255);
         // Render targets hold the picture with v = 1 at the top.
         Rlgl.TexCoord2f(0, 1);
-        Rlgl.Vertex2f(0, 0);
+        Rlgl.Vertex3f(0, 0, depth);
         Rlgl.TexCoord2f(0, 0);
-        Rlgl.Vertex2f(0, h);
+        Rlgl.Vertex3f(0, h, depth);
         Rlgl.TexCoord2f(1, 0);
-        Rlgl.Vertex2f(w, h);
+        Rlgl.Vertex3f(w, h, depth);
         Rlgl.TexCoord2f(1, 1);
-        Rlgl.Vertex2f(w, 0);
+        Rlgl.Vertex3f(w, 0, depth);
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rl.EndShaderMode();
