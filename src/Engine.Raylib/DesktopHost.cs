@@ -99,12 +99,6 @@ public sealed class DesktopHost : IDisposable
     public long Frames { get; private set; }
 
     /// <summary>
-    /// Starts checking on a worker that a window can be opened, for a program that has other work to do before it
-    /// opens one: <see cref="Open"/> then does not wait for the display's answer.
-    /// </summary>
-    public static void CheckDisplayAhead() => DisplayProbe.StartAhead();
-
-    /// <summary>
     /// Opens the window; false (with the reason logged) when there is no display or no OpenGL 3.3. Should the display
     /// go away while the window opens, or later while it runs, the reason is logged, the world quits (writing what
     /// is pending) and the process exits with code 1: nothing ever draws without a window.
@@ -113,7 +107,7 @@ public sealed class DesktopHost : IDisposable
     {
         if (_open)
             return true;
-        if (DisplayProbe.Answer() is { } problem)
+        if (DisplayProbe.Problem() is { } problem)
         {
             Log.Error($"The window could not be opened: {problem}.");
             return false;

@@ -8,19 +8,6 @@ namespace Vellowick.Engine.Raylib;
 /// </summary>
 internal static unsafe class DisplayProbe
 {
-    private static Task<string?>? s_ahead;
-
-    /// <summary>Starts <see cref="Problem"/> on a worker, so that opening the window finds the answer ready.</summary>
-    public static void StartAhead() => s_ahead ??= Task.Run(Problem);
-
-    /// <summary>The answer started ahead, or a fresh one; each answer is handed out once.</summary>
-    public static string? Answer()
-    {
-        var ahead = s_ahead;
-        s_ahead = null;
-        return ahead is null ? Problem() : ahead.GetAwaiter().GetResult();
-    }
-
     /// <summary>Null when a window can be tried; otherwise why not.</summary>
     public static string? Problem()
     {

@@ -9,7 +9,6 @@ internal static class Program
 
     private static int Main(string[] args)
     {
-        DesktopHost.CheckDisplayAhead();
         // The code is compiled on workers from the start: what the first frame runs while the window opens, the
         // rest (what Play runs for the first time) while the splashes and the menu show, so neither the first
         // frame nor the first world swap waits for the compiler.
