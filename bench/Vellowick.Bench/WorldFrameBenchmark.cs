@@ -9,7 +9,8 @@ namespace Vellowick.Bench;
 /// <summary>
 /// One frame of the real game without a window: "Game" with the largest content level in play and idle, or the
 /// main menu. Drawing does what does not need a window: the draw plan (cameras, culling, batches, shadow casters)
-/// and the interface's draw list. No audio is mixed. The bar: nothing allocated.
+/// and the interface's draw list. The frame's sound is mixed, as in the game, into the headless device, so world
+/// sounds end and their players are played again. The bar: nothing allocated.
 /// </summary>
 [MemoryDiagnoser]
 public class WorldFrameBenchmark
@@ -29,7 +30,6 @@ public class WorldFrameBenchmark
         Kestrove.Localization.LocalizationStartUp.LoadTerms();
         _plan = new DrawPlan(_host.World);
         _host.World.DrawStep = Draw;
-        _host.World.AudioStep = null;
         if (State == "play")
         {
             if (!BenchLevels.PlaySecond(BenchLevels.Largest().Path))

@@ -48,8 +48,8 @@ internal static partial class Compare
             report.AppendLine("| level | tiles | reference processor | game processor | processor ratio min / median / max | reference wall | game wall | wall ratio min / median / max |");
             report.AppendLine("| --- | ---: | ---: | ---: | --- | ---: | ---: | --- |");
             var switches = new StringBuilder();
-            switches.AppendLine("| level | game, defaults | game, every switch on | ratio min / median / max |");
-            switches.AppendLine("| --- | ---: | ---: | --- |");
+            switches.AppendLine("| level | game, defaults | game, every switch on | ratio min / median / max | wall, defaults | wall, every switch on | wall ratio min / median / max |");
+            switches.AppendLine("| --- | ---: | ---: | --- | ---: | ---: | --- |");
             var allocations = new List<(string What, Sample Sample)>();
             var config = 0;
             string FreshConfig() => Directory.CreateDirectory(System.IO.Path.Combine(scratch, $"config-{config++}")).FullName;
@@ -74,7 +74,8 @@ internal static partial class Compare
                     $"{Spread(processorRatios)} | {Ms(Median(pairs.Select(p => p.Reference.Wall)))} | {Ms(Median(pairs.Select(p => p.Game.Wall)))} | {Spread(wallRatios)} |");
                 switches.AppendLine(CultureInfo.InvariantCulture,
                     $"| {name} | {Ms(Median(pairs.Select(p => p.Game.Processor)))} | {Ms(Median(pairs.Select(p => p.All.Processor)))} | " +
-                    $"{Spread(pairs.Select(p => p.All.Processor / p.Game.Processor).ToList())} |");
+                    $"{Spread(pairs.Select(p => p.All.Processor / p.Game.Processor).ToList())} | " +
+                    $"{Ms(Median(pairs.Select(p => p.Game.Wall)))} | {Ms(Median(pairs.Select(p => p.All.Wall)))} | {Spread(pairs.Select(p => p.All.Wall / p.Game.Wall).ToList())} |");
             }
 
             // Start-up: the raylib program on the largest content level, and an empty raylib window, against a plain
@@ -102,7 +103,7 @@ internal static partial class Compare
                 Console.WriteLine();
                 Console.Write(report);
                 Console.WriteLine();
-                Console.WriteLine("### Every picture switch on (glow, ambient occlusion, smooth edges), processor time a frame");
+                Console.WriteLine("### Every picture switch on (glow, ambient occlusion, smooth edges), processor time a frame and the median frame's wall time");
                 Console.WriteLine();
                 Console.Write(switches);
                 Console.WriteLine();

@@ -221,11 +221,15 @@ public sealed class DesktopHost : IDisposable
         private TimeSpan _processorStart;
         private double _start;
         private bool _counting;
+        private (long Methods, TimeSpan Time) _compiledBefore;
 
         public void Begin(long frame, double nowMs)
         {
             if (frame == WarmUp)
+            {
                 _processorStart = Process.GetCurrentProcess().TotalProcessorTime;
+                _compiledBefore = Compiled();
+            }
             _counting = frame >= WarmUp;
             _start = nowMs;
         }
@@ -242,9 +246,15 @@ public sealed class DesktopHost : IDisposable
                 return;
             var processor = (Process.GetCurrentProcess().TotalProcessorTime - _processorStart).TotalMilliseconds / _frames.Count;
             var sorted = _frames.Order().ToList();
+            var compiled = Compiled();
             Log.Info($"Frame times over frames {WarmUp + 1}–{WarmUp + _frames.Count}: mean {_frames.Average():0.00} ms, " +
-                $"median {sorted[sorted.Count / 2]:0.00} ms, slowest {sorted[^1]:0.00} ms; processor time {processor:0.00} ms a frame.");
+                $"median {sorted[sorted.Count / 2]:0.00} ms, slowest {sorted[^1]:0.00} ms; processor time {processor:0.00} ms a frame; " +
+                $"meanwhile the runtime compiled {compiled.Methods - _compiledBefore.Methods} methods in {(compiled.Time - _compiledBefore.Time).TotalMilliseconds:0} ms.");
         }
+
+        // Code compiled while frames are measured is processor time the frames pay for.
+        private static (long Methods, TimeSpan Time) Compiled() =>
+            (System.Runtime.JitInfo.GetCompiledMethodCount(), System.Runtime.JitInfo.GetCompilationTime());
     }
 
     /// <summary>Bytes the main thread allocates in each frame of a range, reported once the range is over.</summary>
