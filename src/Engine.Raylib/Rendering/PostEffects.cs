@@ -143,10 +143,10 @@ internal sealed class PostShader : IDisposable
 /// <summary>
 /// The off-screen side of the renderer. Cameras that need it draw into a frame picture (colour, with how much
 /// each pixel glows in its alpha, and a depth texture); each such camera's switches then run passes over it:
-/// ambient occlusion from depth at a quarter of the size, bloom as a chain of half sizes blurred down and back up, and one
-/// composite pass (antialiasing, occlusion, bloom, colour grading, vignette, dither). The result goes
-/// to the screen, or back into the frame picture when another camera still draws over it. Each pass's program
-/// is compiled the first time a switch needs it.
+/// ambient occlusion from depth at a quarter of the size, bloom as a chain of half sizes blurred down and back up
+/// (its largest level also carrying the occlusion when both are on), and one composite pass (antialiasing,
+/// occlusion, bloom, colour grading, vignette, dither). The result goes to the screen, or back into the frame
+/// picture when another camera still draws over it. Each pass's program is compiled the first time a switch needs it.
 /// </summary>
 internal sealed class PostEffects : IDisposable
 {
@@ -157,10 +157,13 @@ internal sealed class PostEffects : IDisposable
     private const float BloomRange = 2f;
     private const float OcclusionRadius = 0.4f;
     private const float OcclusionStrength = 2.2f;
+    private const int GlZero = 0, GlOne = 1, GlFuncAdd = 0x8006;
 
-    private PostShader? _occlusionBlur, _prefilter, _down, _up;
+    private PostShader? _occlusionBlur, _down, _up;
+    // Without and with the occlusion carried in the chain's alpha.
+    private readonly PostShader?[] _prefilters = new PostShader?[2];
     private readonly PostShader?[] _occlusions = new PostShader?[2];
-    private readonly PostShader?[] _composites = new PostShader?[32];
+    private readonly PostShader?[] _composites = new PostShader?[64];
     private bool _failed;
 
     private int _width, _height;
@@ -199,15 +202,24 @@ internal sealed class PostEffects : IDisposable
         }
         if (s.Bloom)
         {
-            if (_prefilter is null && !Compile(ref _prefilter, PostShaders.BloomPrefilter))
+            var withOcclusion = s.AmbientOcclusion ? 1 : 0;
+            if (_prefilters[withOcclusion] is null && !Compile(ref _prefilters[withOcclusion], PostShaders.BloomPrefilter(s.AmbientOcclusion)))
                 return false;
             if (_down is null && !Compile(ref _down, PostShaders.BloomDown))
                 return false;
             if (_up is null && !Compile(ref _up, PostShaders.BloomUp))
                 return false;
         }
-        ref var composite = ref _composites[CompositeIndex(s, orthographic)];
-        return composite is not null || Compile(ref composite, PostShaders.Composite(s.Bloom, s.AmbientOcclusion, s.PostProcessing, s.AntiAliasing, orthographic), PostShaders.CompositeVertex);
+        // Antialiasing onto the screen also needs the composite without it that marks the edges.
+        return CompileComposite(s, orthographic, markEdges: false)
+            && (!s.AntiAliasing || CompileComposite(s with { AntiAliasing = false }, orthographic, markEdges: true));
+    }
+
+    private bool CompileComposite(in EffectSwitches s, bool orthographic, bool markEdges)
+    {
+        ref var composite = ref _composites[CompositeIndex(s, orthographic) | (markEdges ? MarkEdges : 0)];
+        return composite is not null || Compile(ref composite,
+            PostShaders.Composite(s.Bloom, s.AmbientOcclusion, s.PostProcessing, s.AntiAliasing, orthographic, markEdges), PostShaders.CompositeVertex);
     }
 
     private bool Compile(ref PostShader? pass, string fragment, string vertex = PostShaders.Vertex)
@@ -313,7 +325,7 @@ internal sealed class PostEffects : IDisposable
             if (switches.AmbientOcclusion)
                 Occlusion(camera);
             if (switches.Bloom)
-                Bloom(source);
+                Bloom(source, switches.AmbientOcclusion);
             var dest = toScreen ? null : _frameB;
             Composite(switches, camera, source, dest, toScreen ? 1f : 0f, backdrop);
             if (!toScreen)
@@ -343,9 +355,12 @@ internal sealed class PostEffects : IDisposable
         Quad(_occlusionB!.Color, _occlusionA);
     }
 
-    private void Bloom(RenderTarget source)
+    private void Bloom(RenderTarget source, bool occlusion)
     {
-        Begin(_prefilter!, _bloom[0]).Set("scale", 1f / BloomRange);
+        var prefilter = Begin(_prefilters[occlusion ? 1 : 0]!, _bloom[0]);
+        prefilter.Set("scale", 1f / BloomRange);
+        if (occlusion)
+            prefilter.Set("occlusionTexture", _occlusionA!.Color);
         Quad(source.Color, _bloom[0]);
         for (var i = 1; i < BloomLevels; i++)
         {
@@ -353,9 +368,10 @@ internal sealed class PostEffects : IDisposable
             Begin(_down!, _bloom[i]).Set("texel", new Vector2(1f / from.Width, 1f / from.Height));
             Quad(from.Color, _bloom[i]);
         }
-        // Back up the chain, each level adding the blurred smaller one.
+        // Back up the chain, each level adding the blurred smaller one and keeping its own alpha.
         Rlgl.EnableColorBlend();
-        Rl.BeginBlendMode(BlendMode.Additive);
+        Rlgl.SetBlendFactorsSeparate(GlOne, GlOne, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+        Rl.BeginBlendMode(BlendMode.CustomSeparate);
         for (var i = BloomLevels - 1; i > 0; i--)
         {
             var from = _bloom[i]!;
@@ -368,7 +384,41 @@ internal sealed class PostEffects : IDisposable
 
     private void Composite(EffectSwitches switches, Camera camera, RenderTarget source, RenderTarget? dest, float alpha, bool backdrop)
     {
-        var s = Begin(_composites[CompositeIndex(switches, camera.Orthographic)]!, dest);
+        if (!switches.AntiAliasing || dest is not null)
+        {
+            CompositePass(_composites[CompositeIndex(switches, camera.Orthographic)]!, camera, source, dest, alpha, backdrop, 0f);
+            return;
+        }
+        // On the screen, antialiasing is two passes: the composite without it marks in depth the pixels on an
+        // edge, and the antialiased composite runs only there. A software rasterizer skips a block of pixels
+        // that all fail an early depth test, and most blocks hold no edge.
+        Rlgl.DrawRenderBatchActive();
+        ClearDepth();
+        Rlgl.EnableDepthTest();
+        CompositePass(_composites[CompositeIndex(switches with { AntiAliasing = false }, camera.Orthographic) | MarkEdges]!, camera, source, dest, alpha, backdrop, 0f);
+        Rlgl.DisableDepthMask();
+        CompositePass(_composites[CompositeIndex(switches, camera.Orthographic)]!, camera, source, dest, alpha, backdrop, EdgeDepth);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        // Cameras drawn over the screen afterwards find its depth cleared, not the marks.
+        ClearDepth();
+    }
+
+    private const int MarkEdges = 32;
+    // The edges pass's quad lies between the marks (0 keeps a pixel, 1 draws it again): the 2D projection
+    // puts this depth at 0.5.
+    private const float EdgeDepth = -0.5f;
+
+    private static void ClearDepth()
+    {
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
+    private void CompositePass(PostShader program, Camera camera, RenderTarget source, RenderTarget? dest, float alpha, bool backdrop, float depth)
+    {
+        var s = Begin(program, dest);
         s.Set("backdropTop", backdrop ? Rgb(camera.BackgroundColor) : Vector3.Zero);
         s.Set("backdropBottom", backdrop ? Rgb(camera.BackgroundBottom) : Vector3.Zero);
         SetDepthUniforms(s, camera);
@@ -378,7 +428,7 @@ internal sealed class PostEffects : IDisposable
         // Without the effect its picture may not exist; the program then reads nothing from that unit.
         s.Set("bloomTexture", (_bloom[0] ?? source).Color);
         s.Set("occlusionTexture", (_occlusionA ?? source).Color);
-        Quad(source.Color, dest);
+        Quad(source.Color, dest, depth);
     }
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
@@ -401,7 +451,7 @@ internal sealed class PostEffects : IDisposable
     }
 
     /// <summary>Draws the pass's one full-size quad of <paramref name="source"/> and ends the pass.</summary>
-    private void Quad(Texture2D source, RenderTarget? into)
+    private void Quad(Texture2D source, RenderTarget? into, float depth = 0f)
     {
         float w = into?.Width ?? _width;
         float h = into?.Height ?? _height;
@@ -410,13 +460,13 @@ internal sealed class PostEffects : IDisposable
         Rlgl.Color4ub(255, 255, 255, 255);
         // Render targets hold the picture with v = 1 at the top.
         Rlgl.TexCoord2f(0, 1);
-        Rlgl.Vertex2f(0, 0);
+        Rlgl.Vertex3f(0, 0, depth);
         Rlgl.TexCoord2f(0, 0);
-        Rlgl.Vertex2f(0, h);
+        Rlgl.Vertex3f(0, h, depth);
         Rlgl.TexCoord2f(1, 0);
-        Rlgl.Vertex2f(w, h);
+        Rlgl.Vertex3f(w, h, depth);
         Rlgl.TexCoord2f(1, 1);
-        Rlgl.Vertex2f(w, 0);
+        Rlgl.Vertex3f(w, 0, depth);
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rl.EndShaderMode();
@@ -446,7 +496,7 @@ internal sealed class PostEffects : IDisposable
     public void Dispose()
     {
         ReleaseTargets();
-        foreach (var s in new[] { _occlusionBlur, _prefilter, _down, _up }.Concat(_occlusions).Concat(_composites))
+        foreach (var s in new[] { _occlusionBlur, _down, _up }.Concat(_prefilters).Concat(_occlusions).Concat(_composites))
             s?.Dispose();
     }
 }

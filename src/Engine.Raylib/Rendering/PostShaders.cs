@@ -214,12 +214,15 @@ internal static class PostShaders
 
     /// <summary>
     /// Bloom's first step: half size, each pixel the average of the 2 × 2 it covers, each weighted by how much it
-    /// glows (the picture's alpha, written by the surface shader).
+    /// glows (the picture's alpha, written by the surface shader). With <paramref name="occlusion"/> its alpha takes
+    /// the occlusion, one filtered lookup of its quarter size.
     /// </summary>
-    public const string BloomPrefilter = """
-        #version 330
+    public static string BloomPrefilter(bool occlusion) => "#version 330\n" + (occlusion ? "#define USE_OCCLUSION\n" : "") + BloomPrefilterBody;
+
+    private const string BloomPrefilterBody = """
         in vec2 uv;
         uniform sampler2D texture0;
+        uniform sampler2D occlusionTexture;
         uniform float scale;          // of the chain's light
         out vec4 finalColor;
 
@@ -234,7 +237,12 @@ internal static class PostShaders
             ivec2 at = ivec2(gl_FragCoord.xy) * 2;
             ivec2 last = textureSize(texture0, 0) - 1;
             vec3 c = glow(at, last) + glow(at + ivec2(1, 0), last) + glow(at + ivec2(0, 1), last) + glow(at + ivec2(1, 1), last);
+        #ifdef USE_OCCLUSION
+            // The way back up keeps this alpha, so the composite reads glow and occlusion in one full-size lookup.
+            finalColor = vec4(c * (0.25 * scale), texture(occlusionTexture, uv).r);
+        #else
             finalColor = vec4(c * (0.25 * scale), 1.0);
+        #endif
         }
         """;
 
@@ -277,17 +285,20 @@ internal static class PostShaders
         """;
 
     /// <summary>
-    /// Puts the picture together: occlusion (one filtered lookup of its quarter size: its blur already keeps it off
-    /// silhouettes, and weighing four texels by depth here cost a tenth of the frame for no visible gain), bloom
+    /// Puts the picture together: occlusion (one filtered lookup of its quarter size, or with bloom of the bloom
+    /// chain's alpha, which carries it at half size: its blur already keeps it off silhouettes, and weighing four
+    /// texels by depth here cost a tenth of the frame for no visible gain), bloom
     /// (screen-blended, so it never clips hard), then colour grading and the vignette when post-processing is on, and a dither of
     /// half a step so gradients do not band. With antialiasing, an FXAA-class blend smooths the picture's edges
     /// first: where the luminance of the four diagonal neighbours shows an edge, it blends along the edge's
     /// direction, keeping the wider blend only when it stays within the neighbours' range. Each combination is its
-    /// own program: a software rasterizer would run the switched-off parts anyway.
+    /// own program: a software rasterizer would run the switched-off parts anyway. With <paramref name="markEdges"/>
+    /// the program writes into depth where that blend would change the pixel, for an antialiased pass that only
+    /// draws there.
     /// </summary>
-    public static string Composite(bool bloom, bool occlusion, bool post, bool antiAliasing, bool orthographic) =>
+    public static string Composite(bool bloom, bool occlusion, bool post, bool antiAliasing, bool orthographic, bool markEdges = false) =>
         Header(orthographic) + (bloom ? "#define USE_BLOOM\n" : "") + (occlusion ? "#define USE_OCCLUSION\n" : "")
-        + (post ? "#define USE_POST\n" : "") + (antiAliasing ? "#define USE_AA\n" : "") + DepthHelpers + CompositeBody;
+        + (post ? "#define USE_POST\n" : "") + (antiAliasing ? "#define USE_AA\n" : "") + (markEdges ? "#define MARK_EDGES\n" : "") + DepthHelpers + CompositeBody;
 
     private const string CompositeBody = """
 
@@ -318,10 +329,15 @@ internal static class PostShaders
             return c;
         }
 
-        // What the camera left at a point, over the backdrop there.
+        // What the camera left at a point, over the backdrop there. With bloom the alpha is glow and the camera
+        // painted its own backdrop: nothing goes under it, and the neighbours' backdrops are not worked out.
+        #ifdef USE_BLOOM
+        vec3 overBackdrop(vec4 picture, vec3 under) { return picture.rgb; }
+        #else
         vec3 overBackdrop(vec4 picture, vec3 under) { return picture.rgb + under * (1.0 - picture.a); }
+        #endif
 
-        #ifdef USE_AA
+        #if defined(USE_AA) || defined(MARK_EDGES)
         // The same at a neighbouring point, whose backdrop the quad did not hand over.
         vec3 scene(vec4 picture, float v) { return overBackdrop(picture, mix(backdropBottom, backdropTop, v)); }
 
@@ -335,21 +351,30 @@ internal static class PostShaders
             return scene(texelFetch(texture0, at, 0), (float(at.y) + 0.5) / size.y);
         }
 
-        vec3 smoothed(vec3 centre)
+        // Whether the luminance of the pixel and its four diagonal neighbours (a, b, c, d) shows an edge.
+        bool edge(vec3 centre, vec2 size, out vec4 corners, out float lo, out float hi)
         {
             ivec2 here = ivec2(gl_FragCoord.xy);
-            ivec2 last = textureSize(texture0, 0) - 1;
-            vec2 size = vec2(last + 1);
-            vec2 texel = 1.0 / size;
+            ivec2 last = ivec2(size) - 1;
             float lc = luma(centre);
-            float a = luma(pixel(here + ivec2(-1, -1), last, size));
-            float b = luma(pixel(here + ivec2(1, -1), last, size));
-            float c = luma(pixel(here + ivec2(-1, 1), last, size));
-            float d = luma(pixel(here + ivec2(1, 1), last, size));
-            float lo = min(lc, min(min(a, b), min(c, d)));
-            float hi = max(lc, max(max(a, b), max(c, d)));
-            if (hi - lo < max(0.04, hi * 0.12))
+            corners = vec4(luma(pixel(here + ivec2(-1, -1), last, size)), luma(pixel(here + ivec2(1, -1), last, size)),
+                           luma(pixel(here + ivec2(-1, 1), last, size)), luma(pixel(here + ivec2(1, 1), last, size)));
+            lo = min(lc, min(min(corners.x, corners.y), min(corners.z, corners.w)));
+            hi = max(lc, max(max(corners.x, corners.y), max(corners.z, corners.w)));
+            return !(hi - lo < max(0.04, hi * 0.12));
+        }
+        #endif
+
+        #ifdef USE_AA
+        vec3 smoothed(vec3 centre)
+        {
+            vec2 size = vec2(textureSize(texture0, 0));
+            vec2 texel = 1.0 / size;
+            vec4 corners;
+            float lo, hi;
+            if (!edge(centre, size, corners, lo, hi))
                 return centre;
+            float a = corners.x, b = corners.y, c = corners.z, d = corners.w;
             // Across the strongest change is the edge's normal; blend along the edge.
             vec2 dir = vec2((c + d) - (a + b), (a + c) - (b + d));
             float soften = max((a + b + c + d) * 0.03125, 1.0 / 128.0);
@@ -368,11 +393,23 @@ internal static class PostShaders
         #ifdef USE_AA
             c = smoothed(c);
         #endif
-        #ifdef USE_OCCLUSION
+        #ifdef MARK_EDGES
+            vec4 corners;
+            float lo, hi;
+            // Far where the antialiasing pass that follows draws the pixel again, near where it keeps this one.
+            gl_FragDepth = edge(c, vec2(textureSize(texture0, 0)), corners, lo, hi) ? 1.0 : 0.0;
+        #endif
+        #ifdef USE_BLOOM
+            vec4 bloom = texture(bloomTexture, uv);
+        #endif
+        #if defined(USE_BLOOM) && defined(USE_OCCLUSION)
+            // The bloom chain carries the occlusion in its alpha.
+            c *= bloom.a;
+        #elif defined(USE_OCCLUSION)
             c *= texture(occlusionTexture, uv).r;
         #endif
         #ifdef USE_BLOOM
-            vec3 b = clamp(texture(bloomTexture, uv).rgb * bloomStrength, 0.0, 1.0);
+            vec3 b = clamp(bloom.rgb * bloomStrength, 0.0, 1.0);
             c = c + b - c * b;
         #endif
         #ifdef USE_POST
