@@ -273,7 +273,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     // ------------------------------------------------------------------ passes
 
-    /// <summary>The settled casters when they changed, then, when anything moves, a copy with the moving casters over it.</summary>
+    /// <summary>
+    /// The settled casters when they changed, then, when anything moves, a copy with the moving casters over it,
+    /// drawn again only when they moved enough to show.
+    /// </summary>
     private void DrawShadowMaps(ShadowDraw shadow)
     {
         var viewProjection = Space.ToRaylib(ShadowMap.ViewProjection(shadow));
@@ -285,6 +288,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (shadow.Moving.Count == 0)
         {
             _shadow.UseSettled();
+            return;
+        }
+        if (!shadow.MovingChanged)
+        {
+            _shadow.UseWorking();
             return;
         }
         var (x0, y0, x1, y1) = MovingTexels(shadow);

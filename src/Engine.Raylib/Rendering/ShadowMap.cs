@@ -6,8 +6,8 @@ namespace Vellowick.Engine.Raylib.Rendering;
 
 /// <summary>
 /// The sun's depth maps: one holding the settled casters, drawn again only when they change, and a working one
-/// that is the settled map with the moving casters drawn over it, put back to the settled map each frame only
-/// where they were. The surface shader samples
+/// that is the settled map with the moving casters drawn over it, put back to the settled map only where they were
+/// whenever they are drawn again. The surface shader samples
 /// whichever is current with a filtered 4 × 4 kernel for a soft edge.
 /// </summary>
 internal sealed partial class ShadowMap : IDisposable
@@ -53,6 +53,9 @@ internal sealed partial class ShadowMap : IDisposable
 
     /// <summary>After drawing the settled casters: the settled map is the one to sample.</summary>
     public void UseSettled() => DepthTexture = _settled.Depth.Id;
+
+    /// <summary>The working map as the moving casters were last drawn into it is the one to sample.</summary>
+    public void UseWorking() => DepthTexture = _working.Depth.Id;
 
     /// <summary>The settled map was drawn again: the working one must take all of it before it is used.</summary>
     public void SettledRedrawn() => _workingStale = true;

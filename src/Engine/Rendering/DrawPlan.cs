@@ -37,8 +37,8 @@ public sealed class CameraDraw
 /// <summary>
 /// The sun's shadow map this frame: the box it covers (in the light's space, fitted around everything that casts
 /// or receives a shadow) and the casters over what the cameras see. Casters that have not moved for a few frames are "settled":
-/// they are drawn into the map again only when <see cref="SettledChanged"/> says so; the moving ones every frame,
-/// over a copy of the settled map.
+/// they are drawn into the map again only when <see cref="SettledChanged"/> says so; the moving ones over a copy of
+/// the settled map, when <see cref="MovingChanged"/> says so.
 /// </summary>
 public sealed class ShadowDraw
 {
@@ -69,6 +69,13 @@ public sealed class ShadowDraw
     /// <summary>Filled only in frames where <see cref="SettledChanged"/> is set.</summary>
     public List<DrawBatch> Settled { get; } = [];
 
+    /// <summary>
+    /// The moving casters must be drawn into the map again: some moved further than
+    /// <see cref="DrawPlan.MovingTolerance"/> of a texel since they last were, or came, went or changed shape, or the
+    /// settled map changed. Otherwise the map as the moving casters were last drawn into it still holds.
+    /// </summary>
+    public bool MovingChanged { get; internal set; }
+
     public List<DrawBatch> Moving { get; } = [];
 
     /// <summary>
@@ -92,6 +99,13 @@ public sealed class DrawPlan
 {
     /// <summary>Frames a caster must stay still before it counts as settled.</summary>
     public const int SettleFrames = 8;
+
+    /// <summary>
+    /// How far, in texels of the map, a moving caster may have gone since it was last drawn into the map before it
+    /// is drawn again. A shadow that lags by less is not to be seen under the map's soft 4 × 4 texel edge, and
+    /// drawing into the map costs a software rasterizer a large share of the frame.
+    /// </summary>
+    public const float MovingTolerance = 0.5f;
 
     /// <summary>The shadow map's box never grows beyond this many world units across.</summary>
     public const float MaxShadowExtent = 400f;
@@ -250,6 +264,8 @@ public sealed class DrawPlan
         Shadow.Instances.EnsureCapacity(n);
         Shadow.Settled.EnsureCapacity(n);
         Shadow.Moving.EnsureCapacity(n);
+        _movingDrawn.EnsureCapacity(n);
+        _movingDrawnModels.EnsureCapacity(n);
         _shadowCasters.EnsureCapacity(n);
         _keyIds.EnsureCapacity(n);
         _keys.EnsureCapacity(n);
@@ -458,6 +474,7 @@ public sealed class DrawPlan
         shadow.Moving.Clear();
         shadow.Instances.Clear();
         shadow.SettledChanged = false;
+        shadow.MovingChanged = false;
         shadow.Enabled = false;
         shadow.MovingLow = new Vector3(float.MaxValue);
         shadow.MovingHigh = new Vector3(float.MinValue);
@@ -538,6 +555,11 @@ public sealed class DrawPlan
             AddCasterBatches(shadow.Settled, settled: true);
         }
         AddCasterBatches(shadow.Moving, settled: false);
+        shadow.MovingChanged = shadow.Moving.Count > 0 && (changed || MovedSinceDrawn(shadow));
+        if (shadow.MovingChanged)
+            RememberMoving(shadow);
+        else if (shadow.Moving.Count == 0)
+            _movingDrawn.Clear();
 
         var movingLow = new Vector3(float.MaxValue);
         var movingHigh = new Vector3(float.MinValue);
@@ -555,8 +577,60 @@ public sealed class DrawPlan
         shadow.MovingHigh = movingHigh;
     }
 
+    // The moving casters as they were last drawn into the map: each batch's mesh, its version and count, and the
+    // instances' placements in order.
+    private readonly List<(Mesh Mesh, int Version, int Count)> _movingDrawn = [];
+    private readonly List<Matrix4x4> _movingDrawnModels = [];
+
+    private bool MovedSinceDrawn(ShadowDraw shadow)
+    {
+        if (_movingDrawn.Count != shadow.Moving.Count)
+            return true;
+        var tolerance = shadow.TexelWorldSize * MovingTolerance;
+        var k = 0;
+        for (var b = 0; b < shadow.Moving.Count; b++)
+        {
+            var batch = shadow.Moving[b];
+            var drawn = _movingDrawn[b];
+            if (!ReferenceEquals(batch.Mesh, drawn.Mesh) || batch.Mesh.Version != drawn.Version || batch.Count != drawn.Count)
+                return true;
+            var (min, max) = batch.Mesh.LocalBounds;
+            for (var i = 0; i < batch.Count; i++, k++)
+            {
+                if (FarthestCornerMove(_movingDrawnModels[k], shadow.Instances[batch.Start + i].Model, min, max) > tolerance * tolerance)
+                    return true;
+            }
+        }
+        return false;
+    }
+
+    private void RememberMoving(ShadowDraw shadow)
+    {
+        _movingDrawn.Clear();
+        _movingDrawnModels.Clear();
+        foreach (var batch in shadow.Moving)
+        {
+            _movingDrawn.Add((batch.Mesh, batch.Mesh.Version, batch.Count));
+            for (var i = 0; i < batch.Count; i++)
+                _movingDrawnModels.Add(shadow.Instances[batch.Start + i].Model);
+        }
+    }
+
+    /// <summary>The squared distance the farthest-moving corner of a mesh's box went from one placement to the other.</summary>
+    private static float FarthestCornerMove(in Matrix4x4 from, in Matrix4x4 to, Vector3 min, Vector3 max)
+    {
+        var farthest = 0f;
+        for (var corner = 0; corner < 8; corner++)
+        {
+            var c = new Vector3((corner & 1) == 0 ? min.X : max.X, (corner & 2) == 0 ? min.Y : max.Y, (corner & 4) == 0 ? min.Z : max.Z);
+            farthest = MathF.Max(farthest, Vector3.DistanceSquared(Vector3.Transform(c, from), Vector3.Transform(c, to)));
+        }
+        return farthest;
+    }
+
     private void ForgetShadows()
     {
+        _movingDrawn.Clear();
         _fit.Valid = false;
         _shadowInvalid = true;
     }

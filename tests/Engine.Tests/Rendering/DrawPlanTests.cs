@@ -171,7 +171,7 @@ public class DrawPlanTests : EngineTest
     }
 
     [Fact]
-    public void A_caster_that_keeps_moving_is_drawn_every_frame_over_the_settled_map()
+    public void A_caster_that_keeps_moving_is_drawn_over_the_settled_map_each_frame_it_turns_far_enough()
     {
         AddCamera();
         AddSun();
@@ -189,10 +189,75 @@ public class DrawPlanTests : EngineTest
             _plan.Gather();
             var moving = Assert.Single(_plan.Shadow.Moving);
             Assert.Equal(1, moving.Count);
+            Assert.True(_plan.Shadow.MovingChanged, $"frame {i}");
         }
 
         // Only its leaving the settled casters asked for the settled map again.
         Assert.Equal(settledRedraws + 1, _plan.Shadow.SettledRedraws);
+    }
+
+    public sealed record Creep(string Name, float TexelsAFrame, int Frames, int Redraws)
+    {
+        public override string ToString() => Name;
+    }
+
+    // The first frame draws it; after that, each frame it has gone more than half a texel since it was drawn.
+    public static TheoryData<Creep> Creeps() =>
+    [
+        new("a texel a frame is drawn every frame", 1f, 12, 13),
+        new("three quarters of a texel a frame is drawn every frame", 0.75f, 12, 13),
+        new("three tenths of a texel a frame is drawn every second frame", 0.3f, 12, 7),
+        new("an eighth of a texel a frame is drawn every fifth frame", 0.12f, 12, 3),
+        new("standing still, not yet settled, is drawn once", 0f, 6, 1),
+    ];
+
+    [Theory]
+    [MemberData(nameof(Creeps))]
+    public void A_moving_caster_is_drawn_into_the_map_again_only_once_it_has_gone_half_a_texel(Creep creep)
+    {
+        AddCamera();
+        AddSun();
+        AddBox(new Vector3(0, -1, 10), PrimitiveShape.Plane).CastShadows = false;
+        var mover = AddBox(new Vector3(0, 0, 10));
+        Host.Step();
+        _plan.Gather();
+        var texel = _plan.Shadow.TexelWorldSize;
+        var redraws = _plan.Shadow.MovingChanged ? 1 : 0;
+        for (var i = 0; i < creep.Frames; i++)
+        {
+            mover.Transform.Position = new Vector3((i + 1) * creep.TexelsAFrame * texel, 0, 10);
+            _plan.Gather();
+            Assert.Single(_plan.Shadow.Moving);
+            redraws += _plan.Shadow.MovingChanged ? 1 : 0;
+        }
+
+        Assert.Equal(creep.Redraws, redraws);
+    }
+
+    [Fact]
+    public void A_caster_that_starts_moving_or_a_settled_map_drawn_again_draws_the_moving_casters_again()
+    {
+        AddCamera();
+        AddSun();
+        AddBox(new Vector3(0, -1, 10), PrimitiveShape.Plane).CastShadows = false;
+        var mover = AddBox(new Vector3(0, 0, 10));
+        var settled = AddBox(new Vector3(2, 0, 10));
+        Host.Step();
+        for (var i = 0; i <= DrawPlan.SettleFrames; i++)
+        {
+            mover.Transform.Position = new Vector3(0, 0, 10 + i * 0.001f);
+            _plan.Gather();
+        }
+        mover.Transform.Position = new Vector3(0, 0, 10.0091f);
+        _plan.Gather();
+        Assert.False(_plan.Shadow.MovingChanged);
+
+        // Another caster leaves the settled ones: it moves, and the settled map is drawn without it.
+        settled.Transform.Position = new Vector3(2, 0, 10.0001f);
+        _plan.Gather();
+        Assert.True(_plan.Shadow.SettledChanged);
+        Assert.True(_plan.Shadow.MovingChanged);
+        Assert.Equal(2, _plan.Shadow.Moving.Sum(b => b.Count));
     }
 
     [Fact]
