@@ -409,7 +409,8 @@ internal sealed class PostEffects : IDisposable
     // puts this depth at 0.5.
     private const float EdgeDepth = -0.5f;
 
-    private static void ClearDepth()
+    /// <summary>Clears the bound target's depth and keeps its picture: a clear leaves masked-off channels alone.</summary>
+    internal static void ClearDepth()
     {
         Rlgl.ColorMask(false, false, false, false);
         Rlgl.ClearScreenBuffers();

@@ -579,11 +579,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 Rl.ClearBackground(Space.ToRaylib(camera.BackgroundColor with { A = intoFrame ? 0f : 1f }));
                 break;
             case CameraClear.DepthOnly:
-                // A clear leaves masked-off channels alone, so this clears depth and keeps the picture.
                 Rlgl.DrawRenderBatchActive();
-                Rlgl.ColorMask(false, false, false, false);
-                Rlgl.ClearScreenBuffers();
-                Rlgl.ColorMask(true, true, true, true);
+                PostEffects.ClearDepth();
                 break;
             case CameraClear.Nothing:
                 break;

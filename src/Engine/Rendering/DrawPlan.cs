@@ -559,7 +559,7 @@ public sealed class DrawPlan
         if (shadow.MovingChanged)
             RememberMoving(shadow);
         else if (shadow.Moving.Count == 0)
-            _movingDrawn.Clear();
+            ForgetMoving();
 
         var movingLow = new Vector3(float.MaxValue);
         var movingHigh = new Vector3(float.MinValue);
@@ -604,10 +604,15 @@ public sealed class DrawPlan
         return false;
     }
 
-    private void RememberMoving(ShadowDraw shadow)
+    private void ForgetMoving()
     {
         _movingDrawn.Clear();
         _movingDrawnModels.Clear();
+    }
+
+    private void RememberMoving(ShadowDraw shadow)
+    {
+        ForgetMoving();
         foreach (var batch in shadow.Moving)
         {
             _movingDrawn.Add((batch.Mesh, batch.Mesh.Version, batch.Count));
@@ -630,7 +635,7 @@ public sealed class DrawPlan
 
     private void ForgetShadows()
     {
-        _movingDrawn.Clear();
+        ForgetMoving();
         _fit.Valid = false;
         _shadowInvalid = true;
     }
