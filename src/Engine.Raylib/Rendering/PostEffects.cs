@@ -384,38 +384,29 @@ internal sealed class PostEffects : IDisposable
 
     private void Composite(EffectSwitches switches, Camera camera, RenderTarget source, RenderTarget? dest, float alpha, bool backdrop)
     {
-        if (!switches.AntiAliasing || dest is not null)
+        if (!switches.AntiAliasing || dest is not null || !GlCalls.CanSetDepthFunction)
         {
             CompositePass(_composites[CompositeIndex(switches, camera.Orthographic)]!, camera, source, dest, alpha, backdrop, 0f);
             return;
         }
-        // On the screen, antialiasing is two passes: the composite without it marks in depth the pixels on an
-        // edge, and the antialiased composite runs only there. A software rasterizer skips a block of pixels
-        // that all fail an early depth test, and most blocks hold no edge.
+        // On the screen, antialiasing is two passes. The composite without it writes every pixel's depth: near on
+        // an edge, far (as a clear leaves it) elsewhere. The antialiased composite's quad lies on the far plane and
+        // draws only where that is behind the depth, so only on the edges, and writes the far plane there. A
+        // software rasterizer skips a block of pixels that all fail an early depth test, and most blocks hold no
+        // edge; the screen's depth ends as a clear leaves it, with no clear before or after.
         Rlgl.DrawRenderBatchActive();
-        ClearDepth();
         Rlgl.EnableDepthTest();
+        var function = GlCalls.SwapDepthFunction(GlCalls.Always);
         CompositePass(_composites[CompositeIndex(switches with { AntiAliasing = false }, camera.Orthographic) | MarkEdges]!, camera, source, dest, alpha, backdrop, 0f);
-        Rlgl.DisableDepthMask();
-        CompositePass(_composites[CompositeIndex(switches, camera.Orthographic)]!, camera, source, dest, alpha, backdrop, EdgeDepth);
-        Rlgl.EnableDepthMask();
+        GlCalls.SwapDepthFunction(GlCalls.Greater);
+        CompositePass(_composites[CompositeIndex(switches, camera.Orthographic)]!, camera, source, dest, alpha, backdrop, FarDepth);
+        GlCalls.SwapDepthFunction(function);
         Rlgl.DisableDepthTest();
-        // Cameras drawn over the screen afterwards find its depth cleared, not the marks.
-        ClearDepth();
     }
 
     private const int MarkEdges = 32;
-    // The edges pass's quad lies between the marks (0 keeps a pixel, 1 draws it again): the 2D projection
-    // puts this depth at 0.5.
-    private const float EdgeDepth = -0.5f;
-
-    /// <summary>Clears the bound target's depth and keeps its picture: a clear leaves masked-off channels alone.</summary>
-    internal static void ClearDepth()
-    {
-        Rlgl.ColorMask(false, false, false, false);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.ColorMask(true, true, true, true);
-    }
+    // The 2D projection puts a quad at this depth on the far plane.
+    private const float FarDepth = -1f;
 
     private void CompositePass(PostShader program, Camera camera, RenderTarget source, RenderTarget? dest, float alpha, bool backdrop, float depth)
     {

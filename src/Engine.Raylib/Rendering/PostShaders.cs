@@ -293,8 +293,8 @@ internal static class PostShaders
     /// first: where the luminance of the four diagonal neighbours shows an edge, it blends along the edge's
     /// direction, keeping the wider blend only when it stays within the neighbours' range. Each combination is its
     /// own program: a software rasterizer would run the switched-off parts anyway. With <paramref name="markEdges"/>
-    /// the program writes into depth where that blend would change the pixel, for an antialiased pass that only
-    /// draws there.
+    /// the program writes every pixel's depth, near where that blend would change the pixel, for an antialiased
+    /// pass that only draws there.
     /// </summary>
     public static string Composite(bool bloom, bool occlusion, bool post, bool antiAliasing, bool orthographic, bool markEdges = false) =>
         Header(orthographic) + (bloom ? "#define USE_BLOOM\n" : "") + (occlusion ? "#define USE_OCCLUSION\n" : "")
@@ -396,8 +396,8 @@ internal static class PostShaders
         #ifdef MARK_EDGES
             vec4 corners;
             float lo, hi;
-            // Far where the antialiasing pass that follows draws the pixel again, near where it keeps this one.
-            gl_FragDepth = edge(c, vec2(textureSize(texture0, 0)), corners, lo, hi) ? 1.0 : 0.0;
+            // Near where the antialiasing pass that follows draws the pixel again, far where it keeps this one.
+            gl_FragDepth = edge(c, vec2(textureSize(texture0, 0)), corners, lo, hi) ? 0.0 : 1.0;
         #endif
         #ifdef USE_BLOOM
             vec4 bloom = texture(bloomTexture, uv);

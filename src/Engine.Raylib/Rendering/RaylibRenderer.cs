@@ -56,6 +56,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private RlMaterial _depth;
     private bool _depthReady;
     private int _locDepthViewProjection = -1;
+    // Paints a gradient behind the opaque surfaces; without it (or the depth function) the gradient goes first.
+    private RlShader? _backdrop;
     private bool _shadowsThisFrame;
     private long _frame;
 
@@ -82,6 +84,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
             _depthReady = true;
         }
         _locDepthViewProjection = _depthReady ? Rl.GetShaderLocation(_depth.Shader, "viewProjection") : -1;
+        var backdrop = Rl.LoadShaderFromMemory(Shaders.BackdropVertex, Shaders.BackdropFragment);
+        if (IsOwnShader(backdrop) && GlCalls.CanSetDepthFunction)
+            _backdrop = backdrop;
+        else
+            Log.Warning("Gradient backgrounds are painted before the scene: the program that paints them behind it is not available.");
         if (!_depthReady || _surface is null)
             Log.Warning("Shadows are off: their shaders are not available.");
         else if (_shadow.Available && !_shadow.HardwareCompare)
@@ -394,7 +401,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         try
         {
-            if (backdrop)
+            // A gradient the composite does not paint goes behind the opaque surfaces once they are drawn, where
+            // the depth test can pass it over the pixels they covered (see PaintGradientBehind).
+            var behind = !backdrop && pass.Camera.Clear == CameraClear.Gradient && _backdrop is not null;
+            if (backdrop || behind)
             {
                 Rlgl.DrawRenderBatchActive();
                 Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
@@ -403,7 +413,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             {
                 Clear(pass.Camera, intoFrame, width, height);
             }
-            DrawCameraContents(pass, start, intoFrame, glow);
+            DrawCameraContents(pass, start, intoFrame, glow, behind);
         }
         finally
         {
@@ -412,7 +422,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
-    private void DrawCameraContents(CameraDraw pass, int start, bool intoFrame, bool glow)
+    private void DrawCameraContents(CameraDraw pass, int start, bool intoFrame, bool glow, bool gradientBehind)
     {
         var camera = pass.Camera;
         var view = camera.ViewMatrix;
@@ -439,6 +449,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Rlgl.DisableColorBlend();
         foreach (var batch in pass.Opaque)
             DrawBatch(program, pass, start, batch);
+        if (gradientBehind)
+        {
+            PaintGradientBehind(camera, intoFrame);
+            if (program is not null)
+                Rlgl.EnableShader(program.Shader.Id);
+        }
         if (intoFrame)
             Rlgl.EnableColorBlend();
         if (pass.Transparent.Count > 0)
@@ -468,6 +484,40 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Rlgl.ActiveTextureSlot(0);
         }
         Rl.EndMode3D();
+    }
+
+    /// <summary>
+    /// Paints the camera's gradient where no opaque surface drew, before anything blends over it: the same picture
+    /// as painting it first, but a software rasterizer skips by depth the blocks of pixels the surfaces covered
+    /// instead of shading the whole screen once more. Its quad lies on the far plane, which only a cleared pixel's
+    /// depth does not lie in front of; it writes no depth and, into the frame picture, an alpha of no glow.
+    /// </summary>
+    private void PaintGradientBehind(Camera camera, bool intoFrame)
+    {
+        var alpha = intoFrame ? 0f : 1f;
+        var top = Space.ToRaylib(camera.BackgroundColor with { A = alpha });
+        var bottom = Space.ToRaylib(camera.BackgroundBottom with { A = alpha });
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var function = GlCalls.SwapDepthFunction(GlCalls.LessOrEqual);
+        Rl.BeginShaderMode(_backdrop!.Value);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(-1f, 1f, 1f);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
+        Rlgl.Vertex3f(-1f, -1f, 1f);
+        Rlgl.Vertex3f(1f, -1f, 1f);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(1f, 1f, 1f);
+        Rlgl.End();
+        Rl.EndShaderMode();
+        GlCalls.SwapDepthFunction(function);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        if (!intoFrame)
+            Rlgl.EnableColorBlend();
     }
 
     private void DrawBatch(SurfaceProgram? program, CameraDraw pass, int start, in DrawBatch batch)
@@ -580,11 +630,19 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 break;
             case CameraClear.DepthOnly:
                 Rlgl.DrawRenderBatchActive();
-                PostEffects.ClearDepth();
+                ClearDepth();
                 break;
             case CameraClear.Nothing:
                 break;
         }
+    }
+
+    /// <summary>Clears the bound target's depth and keeps its picture: a clear leaves masked-off channels alone.</summary>
+    private static void ClearDepth()
+    {
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
     }
 
     private static void ClearGradient(Color top, Color bottom, bool intoFrame, int width, int height)
@@ -654,5 +712,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _surface?.Dispose();
         _glowingSurface?.Dispose();
         Rl.UnloadMaterial(_depth);
+        if (_backdrop is { } backdrop)
+            Rl.UnloadShader(backdrop);
     }
 }

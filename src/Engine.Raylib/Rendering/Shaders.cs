@@ -182,4 +182,27 @@ internal static class Shaders
             finalColor = vec4(1.0);
         }
         """;
+
+    /// <summary>A camera's gradient behind what it drew: corners given in clip space, each in its colour.</summary>
+    public const string BackdropVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        out vec4 colour;
+        void main()
+        {
+            colour = vertexColor;
+            gl_Position = vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string BackdropFragment = """
+        #version 330
+        in vec4 colour;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = colour;
+        }
+        """;
 }

@@ -24,7 +24,7 @@ internal sealed partial class ShadowMap : IDisposable
         if (Create(out _settled) && Create(out _working))
         {
             Available = true;
-            HardwareCompare = GlTextures.UseFilteredComparison(_settled.Depth.Id) && GlTextures.UseFilteredComparison(_working.Depth.Id);
+            HardwareCompare = GlCalls.UseFilteredComparison(_settled.Depth.Id) && GlCalls.UseFilteredComparison(_working.Depth.Id);
         }
         else
         {
