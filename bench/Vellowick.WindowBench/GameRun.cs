@@ -58,6 +58,11 @@ internal static class GameRun
             GameScenes.RegisterAll(world);
             if (options.Level is { } level && !BenchLevels.PlaySecond(level))
                 return 1;
+            if (options.Scene is { } scene && !world.HasScene(scene))
+            {
+                Console.Error.WriteLine($"Vellowick.WindowBench: there is no scene '{scene}'. Scenes: {string.Join(", ", world.SceneNames.Order(StringComparer.Ordinal))}.");
+                return 2;
+            }
 
             var prefs = new MemoryPreferenceStore();
             prefs.SetInt(Settings.PostProcessingKey, options.Switches.Post ? 1 : 0);
