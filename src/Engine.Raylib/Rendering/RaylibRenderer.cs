@@ -86,9 +86,15 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _locDepthViewProjection = _depthReady ? Rl.GetShaderLocation(_depth.Shader, "viewProjection") : -1;
         var backdrop = Rl.LoadShaderFromMemory(Shaders.BackdropVertex, Shaders.BackdropFragment);
         if (IsOwnShader(backdrop) && GlCalls.CanSetDepthFunction)
+        {
             _backdrop = backdrop;
+        }
         else
+        {
+            if (IsOwnShader(backdrop))
+                Rl.UnloadShader(backdrop);
             Log.Warning("Gradient backgrounds are painted before the scene: the program that paints them behind it is not available.");
+        }
         if (!_depthReady || _surface is null)
             Log.Warning("Shadows are off: their shaders are not available.");
         else if (_shadow.Available && !_shadow.HardwareCompare)

@@ -1,9 +1,9 @@
 namespace Vellowick.Engine.Raylib.Rendering;
 
 /// <summary>
-/// Our GLSL 330 shaders: the lit/unlit surface shader and the depth-only shadow caster. Both are instanced: every
-/// instance brings its world matrix and the surface its colours, at the attribute locations below (above the ones
-/// raylib gives mesh data).
+/// Our GLSL 330 shaders: the lit/unlit surface shader and the depth-only shadow caster, both instanced (every
+/// instance brings its world matrix and the surface its colours, at the attribute locations below, above the ones
+/// raylib gives mesh data), and the gradient painted behind a camera's opaque surfaces.
 /// </summary>
 internal static class Shaders
 {
