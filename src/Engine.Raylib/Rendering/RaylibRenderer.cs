@@ -500,9 +500,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// </summary>
     private void PaintGradientBehind(Camera camera, bool intoFrame)
     {
-        var alpha = intoFrame ? 0f : 1f;
-        var top = Space.ToRaylib(camera.BackgroundColor with { A = alpha });
-        var bottom = Space.ToRaylib(camera.BackgroundBottom with { A = alpha });
+        var top = BackdropColor(camera.BackgroundColor, intoFrame);
+        var bottom = BackdropColor(camera.BackgroundBottom, intoFrame);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         Rlgl.DisableDepthMask();
@@ -632,7 +631,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 break;
             case CameraClear.SolidColor:
                 Rlgl.DrawRenderBatchActive();
-                Rl.ClearBackground(Space.ToRaylib(camera.BackgroundColor with { A = intoFrame ? 0f : 1f }));
+                Rl.ClearBackground(BackdropColor(camera.BackgroundColor, intoFrame));
                 break;
             case CameraClear.DepthOnly:
                 Rlgl.DrawRenderBatchActive();
@@ -651,16 +650,17 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.ColorMask(true, true, true, true);
     }
 
+    /// <summary>A backdrop's colour: opaque on the screen; into the frame picture, where alpha is glow, with none.</summary>
+    private static Raylib_cs.Color BackdropColor(Color c, bool intoFrame) => Space.ToRaylib(c with { A = intoFrame ? 0f : 1f });
+
     private static void ClearGradient(Color top, Color bottom, bool intoFrame, int width, int height)
     {
         // The gradient covers everything: drawn unblended it is only written, never read back, and into the frame
         // picture its alpha (no glow) is the clear's. The clear still sets depth and stencil.
-        var alpha = intoFrame ? 0f : 1f;
         Rlgl.DrawRenderBatchActive();
-        Rl.ClearBackground(Space.ToRaylib(bottom with { A = alpha }));
+        Rl.ClearBackground(BackdropColor(bottom, intoFrame));
         Rlgl.DisableColorBlend();
-        Rl.DrawRectangleGradientV(0, 0, width, height,
-            Space.ToRaylib(top with { A = alpha }), Space.ToRaylib(bottom with { A = alpha }));
+        Rl.DrawRectangleGradientV(0, 0, width, height, BackdropColor(top, intoFrame), BackdropColor(bottom, intoFrame));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
