@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
+using System.Runtime.ExceptionServices;
 using Raylib_cs;
 using Vellowick.Engine.Raylib.Rendering;
 using Rl = Raylib_cs.Raylib;
@@ -116,13 +117,28 @@ public sealed class DesktopHost : IDisposable
         DisplayWatch.WatchX11();
         RaylibLog.Attach();
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        var meanwhile = Task.Run(() =>
+        // A thread of its own rather than the pool's, whose start-up would come first and hold the window back.
+        ExceptionDispatchInfo? failed = null;
+        var meanwhile = new Thread(() =>
         {
-            _ = RaylibFonts.Sources;
-            _options.WhileOpening?.Invoke();
-        });
+            try
+            {
+                _ = RaylibFonts.Sources;
+                _options.WhileOpening?.Invoke();
+            }
+            catch (Exception e)
+            {
+                failed = ExceptionDispatchInfo.Capture(e);
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "While the window opens",
+        };
+        meanwhile.Start();
         Rl.InitWindow(Math.Max(320, _options.Width), Math.Max(180, _options.Height), _options.Title);
-        meanwhile.GetAwaiter().GetResult();
+        meanwhile.Join();
+        failed?.Throw();
         if (!Rl.IsWindowReady())
         {
             Log.Error("The window could not be opened: is a display available, with OpenGL 3.3?");

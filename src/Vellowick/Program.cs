@@ -9,11 +9,6 @@ internal static class Program
 
     private static int Main(string[] args)
     {
-        // The code is compiled on workers from the start: what the first frame runs while the window opens, the
-        // rest (what Play runs for the first time) while the splashes and the menu show, so neither the first
-        // frame nor the first world swap waits for the compiler.
-        _ = CodeWarmUp.Start([typeof(DesktopHost).Assembly, typeof(World).Assembly, typeof(Program).Assembly, .. GameScenes.Code],
-            CodeWarmUp.SuggestedWorkers);
         LaunchOptions options;
         try
         {
@@ -32,19 +27,20 @@ internal static class Program
             return 0;
         }
 
-        // The sounds decode while the window opens.
-        Kestrove.Audio.SoundCatalogue.LoadInBackground();
-        Demo.DemoScene.Effects = options.Effects;
         var world = new World();
         World.Current = world;
-        ScenesCatalog.Register(world);
-        var firstScene = options.Scene ?? ScenesCatalog.FirstScene;
-        if (!world.HasScene(firstScene))
+        // A scene named on the command line is looked for before any window opens. A plain start's first scene is
+        // always there, so its scenes are registered while the window opens.
+        if (options.Scene is { } named)
         {
-            Console.Error.WriteLine($"Vellowick: there is no scene '{firstScene}'. Scenes: {string.Join(", ", world.SceneNames.Order(StringComparer.Ordinal))}.");
-            Console.Error.WriteLine();
-            Console.Error.WriteLine(CommandLine.Usage);
-            return 2;
+            ScenesCatalog.Register(world);
+            if (!world.HasScene(named))
+            {
+                Console.Error.WriteLine($"Vellowick: there is no scene '{named}'. Scenes: {string.Join(", ", world.SceneNames.Order(StringComparer.Ordinal))}.");
+                Console.Error.WriteLine();
+                Console.Error.WriteLine(CommandLine.Usage);
+                return 2;
+            }
         }
 
         var configFolder = ConfigFolder.Resolve();
@@ -55,8 +51,9 @@ internal static class Program
         {
             if (logFault is not null)
                 Log.Warning($"No log file: {logFault}");
-            Prefs.Store = new FilePreferenceStore(Path.Combine(configFolder, FilePreferenceStore.DefaultFileName));
-            return RunWindow(world, firstScene, options);
+            if (CodeWarmUp.UseStartUpProfile(ConfigFolder.ResolveCache()) is { } profileFault)
+                Log.Warning($"No start-up profile: {profileFault}; the first frames compile more of their code themselves.");
+            return RunWindow(world, options, configFolder);
         }
         finally
         {
@@ -64,7 +61,7 @@ internal static class Program
         }
     }
 
-    private static int RunWindow(World world, string firstScene, LaunchOptions options)
+    private static int RunWindow(World world, LaunchOptions options, string configFolder)
     {
         try
         {
@@ -74,7 +71,7 @@ internal static class Program
                 Title = "Vellowick",
                 FrameLimit = options.Frames,
                 ScreenshotPath = options.ScreenshotPath,
-                WhileOpening = devices.Prepare,
+                WhileOpening = () => PrepareWhileOpening(world, options, configFolder, devices),
             });
             if (!host.Open())
             {
@@ -82,7 +79,7 @@ internal static class Program
                 return 1;
             }
             devices.Attach(host, options.Pad);
-            world.LoadSceneNow(firstScene);
+            world.LoadSceneNow(options.Scene ?? ScenesCatalog.FirstScene);
             return host.Run();
         }
         catch (DllNotFoundException e)
@@ -90,6 +87,26 @@ internal static class Program
             Log.Error($"The window library could not be loaded ({e.Message}). On Linux it needs the X11 and OpenGL libraries (libx11-6, libgl1).");
             return 1;
         }
+    }
+
+    /// <summary>
+    /// What needs no window, done on a worker while the window opens, the longest part of the start: nothing here
+    /// waits on the main thread, which meanwhile only opens the window.
+    /// </summary>
+    private static void PrepareWhileOpening(World world, LaunchOptions options, string configFolder, DesktopDevices devices)
+    {
+        // The code is compiled on workers from here on: what the first frame runs while the window opens, the rest
+        // (what Play runs for the first time) while the splashes and the menu show, so neither the first frame nor
+        // the first world swap waits for the compiler.
+        _ = CodeWarmUp.Start([typeof(DesktopHost).Assembly, typeof(World).Assembly, typeof(Program).Assembly, .. GameScenes.Code],
+            CodeWarmUp.SuggestedWorkers);
+        // The sounds decode on a worker of their own, past the window's opening if need be.
+        Kestrove.Audio.SoundCatalogue.LoadInBackground();
+        Demo.DemoScene.Effects = options.Effects;
+        if (options.Scene is null)
+            ScenesCatalog.Register(world);
+        Prefs.Store = new FilePreferenceStore(Path.Combine(configFolder, FilePreferenceStore.DefaultFileName));
+        devices.Prepare();
     }
 
     /// <summary>This run's log in the config folder, replacing the last run's.</summary>
