@@ -53,6 +53,11 @@ internal static partial class Compare
             var allocations = new List<(string What, Sample Sample)>();
             var config = 0;
             string FreshConfig() => Directory.CreateDirectory(System.IO.Path.Combine(scratch, $"config-{config++}")).FullName;
+            // The game's cache (its start-up profile) stays from run to run, as a returning player's does; a first
+            // start on the machine gets a fresh one.
+            GameCache = Directory.CreateDirectory(System.IO.Path.Combine(scratch, "cache")).FullName;
+            var caches = 0;
+            string FreshCache() => Directory.CreateDirectory(System.IO.Path.Combine(scratch, $"cache-{caches++}")).FullName;
 
             var allocationRange = $"{Math.Max(31, frames / 3)}-{frames}";
             foreach (var (name, path, tiles) in startOnly ? [] : levels)
@@ -80,13 +85,16 @@ internal static partial class Compare
 
             // Start-up: the raylib program on the largest content level, and an empty raylib window, against a plain
             // start of the game (splash screens first).
-            var starts = new List<(double Bare, double Reference, double Game)>();
+            // One start beforehand, not counted, leaves this build's start-up profile in the game's cache.
+            Measure("dotnet", [game, "--frames", "40"], FreshConfig());
+            var starts = new List<(double Bare, double Reference, double Game, double First)>();
             for (var r = 0; r < runs; r++)
             {
                 var a = Measure("dotnet", [reference, "--bare", "--frames", "40"], FreshConfig());
                 var b = Measure("dotnet", [reference, "--level", largest, "--frames", "40"], FreshConfig());
                 var c = Measure("dotnet", [game, "--frames", "40"], FreshConfig());
-                starts.Add((a.FirstFrame, b.FirstFrame, c.FirstFrame));
+                var d = Measure("dotnet", [game, "--frames", "40"], FreshConfig(), cacheFolder: FreshCache());
+                starts.Add((a.FirstFrame, b.FirstFrame, c.FirstFrame, d.FirstFrame));
             }
 
             // The menus (the first start's language choice, then the main menu) and the map flight of the first
@@ -110,11 +118,12 @@ internal static partial class Compare
             }
             Console.WriteLine("### Start to the first presented frame");
             Console.WriteLine();
-            Console.WriteLine("| empty raylib window | raylib program, largest content level | game (plain start) | game / raylib program min / median / max | game / empty window min / median / max |");
-            Console.WriteLine("| ---: | ---: | ---: | --- | --- |");
+            Console.WriteLine("| empty raylib window | raylib program, largest content level | game (plain start) | game / raylib program min / median / max | game / empty window min / median / max | game's first start on the machine | first start / empty window min / median / max |");
+            Console.WriteLine("| ---: | ---: | ---: | --- | --- | ---: | --- |");
             Console.WriteLine(string.Create(Invariant,
                 $"| {Median(starts.Select(s => s.Bare)):0} ms | {Median(starts.Select(s => s.Reference)):0} ms | {Median(starts.Select(s => s.Game)):0} ms | " +
-                $"{Spread(starts.Select(s => s.Game / s.Reference).ToList())} | {Spread(starts.Select(s => s.Game / s.Bare).ToList())} |"));
+                $"{Spread(starts.Select(s => s.Game / s.Reference).ToList())} | {Spread(starts.Select(s => s.Game / s.Bare).ToList())} | " +
+                $"{Median(starts.Select(s => s.First)):0} ms | {Spread(starts.Select(s => s.First / s.Bare).ToList())} |"));
             if (startOnly)
                 return 0;
             Console.WriteLine();
@@ -203,7 +212,17 @@ internal static partial class Compare
     [GeneratedRegex(@"Allocated [0-9]+ B over frames ([0-9]+–[0-9]+): ([0-9.]+) B a frame, at most ([0-9]+) B")]
     private static partial Regex AllocationLine();
 
-    private static Sample Measure(string program, string[] args, string configFolder, string? allocationFrames = null)
+    /// <summary>The game's cache folder for every run that is not a first start.</summary>
+    private static string? GameCache;
+
+    // The driver's compiled shaders stay where the driver keeps them, whatever cache folder the game is given, so
+    // that every run finds them, as a returning player's would (Mesa adds its own folder name to this one).
+    private static readonly string DriverCache =
+        Environment.GetEnvironmentVariable("MESA_SHADER_CACHE_DIR") is { Length: > 0 } driver ? driver
+        : Environment.GetEnvironmentVariable("XDG_CACHE_HOME") is { Length: > 0 } xdg ? xdg
+        : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
+
+    private static Sample Measure(string program, string[] args, string configFolder, string? allocationFrames = null, string? cacheFolder = null)
     {
         var start = new ProcessStartInfo(program)
         {
@@ -214,6 +233,9 @@ internal static partial class Compare
         foreach (var a in args)
             start.ArgumentList.Add(a);
         start.Environment["XDG_CONFIG_HOME"] = configFolder;
+        if ((cacheFolder ?? GameCache) is { } cache)
+            start.Environment["XDG_CACHE_HOME"] = cache;
+        start.Environment["MESA_SHADER_CACHE_DIR"] = DriverCache;
         start.Environment.Remove("VELLOWICK_ALLOCATIONS");
         if (allocationFrames is not null)
             start.Environment["VELLOWICK_ALLOCATIONS"] = allocationFrames;

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime;
 using System.Runtime.CompilerServices;
 
 namespace Vellowick.Engine;
@@ -52,6 +53,33 @@ public static class CodeWarmUp
             thread.Start();
         }
         return done.Task;
+    }
+
+    /// <summary>The start-up profile's file name in its folder.</summary>
+    public const string StartUpProfileName = "start-up.jitprofile";
+
+    /// <summary>
+    /// Has the runtime note which methods this run compiles in its first seconds, in a profile in
+    /// <paramref name="folder"/>, and compile the ones the last run noted on a background core before they are first
+    /// called. Most of the code is compiled ahead into the assemblies, but the framework's collections over the game's
+    /// own value types cannot be, and without the profile a few hundred of them compile on the main thread in the
+    /// first frames. The runtime passes over a profile it cannot read or one from another build. Returns why there is
+    /// no profile when the folder cannot be made, else null.
+    /// </summary>
+    public static string? UseStartUpProfile(string folder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"'{folder}' could not be made ({e.Message})";
+        }
+        ProfileOptimization.SetProfileRoot(folder);
+        ProfileOptimization.StartProfile(StartUpProfileName);
+        return null;
     }
 
     /// <summary>Workers for a warm-up that should end soon without taking the whole machine: up to four, one core left.</summary>

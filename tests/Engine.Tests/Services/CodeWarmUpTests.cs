@@ -37,6 +37,20 @@ public class CodeWarmUpTests
     }
 
     [Fact]
+    public void A_start_up_profile_whose_folder_cannot_be_made_says_why_and_leaves_things_as_they_were()
+    {
+        using var temp = new TempFolder();
+        var blocker = temp.File("cache");
+        File.WriteAllText(blocker, "a file where the folder would go");
+
+        var fault = CodeWarmUp.UseStartUpProfile(Path.Combine(blocker, "vellowick"));
+
+        Assert.NotNull(fault);
+        Assert.Contains(Path.Combine(blocker, "vellowick"), fault, StringComparison.Ordinal);
+        Assert.Equal(["cache"], temp.Names());
+    }
+
+    [Fact]
     public void A_warm_up_without_a_worker_is_refused()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => { _ = CodeWarmUp.Start([typeof(CodeWarmUpTests).Assembly], 0); });
