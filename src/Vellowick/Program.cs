@@ -43,12 +43,21 @@ internal static class Program
             }
         }
 
-        var configFolder = ConfigFolder.Resolve();
+        // The log's file lies in the config folder, so what finding the folder has to say is written once it is open.
+        string configFolder;
+        IReadOnlyList<LogEntry> beforeTheLog;
+        using (var early = new CapturingLogSink())
+        {
+            configFolder = ConfigFolder.Resolve();
+            beforeTheLog = early.Entries;
+        }
         using var logFile = OpenLogFile(configFolder, out var logFault);
         var sink = new ConsoleLogSink(logFile);
         Log.AddSink(sink);
         try
         {
+            foreach (var entry in beforeTheLog)
+                Log.Write(entry.Level, entry.Message);
             if (logFault is not null)
                 Log.Warning($"No log file: {logFault}");
             if (CodeWarmUp.UseStartUpProfile(ConfigFolder.ResolveCache()) is { } profileFault)
