@@ -7,7 +7,9 @@ namespace Vellowick.Engine;
 /// <summary>
 /// Compiles the methods of some assemblies on a low-priority worker thread, so that code run for the first time
 /// later (a scene built while the player watches) does not hold a frame up while it is compiled. Open generic and
-/// abstract methods are passed over, as is any method the runtime will not prepare; nothing is run.
+/// abstract methods are passed over, as is any method the runtime will not prepare; nothing is run. What the
+/// assemblies do not hold (the framework's generic code over their value types) is left to the runtime's start-up
+/// profile (<see cref="UseStartUpProfile"/>), which compiles what the last run needed.
 /// </summary>
 public static class CodeWarmUp
 {
