@@ -55,7 +55,7 @@ internal static partial class Compare
             string FreshConfig() => Directory.CreateDirectory(System.IO.Path.Combine(scratch, $"config-{config++}")).FullName;
             // The game's cache (its start-up profile) stays from run to run, as a returning player's does; a first
             // start on the machine gets a fresh one.
-            GameCache = Directory.CreateDirectory(System.IO.Path.Combine(scratch, "cache")).FullName;
+            var cache = Directory.CreateDirectory(System.IO.Path.Combine(scratch, "cache")).FullName;
             var caches = 0;
             string FreshCache() => Directory.CreateDirectory(System.IO.Path.Combine(scratch, $"cache-{caches++}")).FullName;
 
@@ -65,9 +65,9 @@ internal static partial class Compare
                 var pairs = new List<(Sample Reference, Sample Game, Sample All)>();
                 for (var r = 0; r < runs; r++)
                 {
-                    var a = Measure("dotnet", [reference, "--level", path, "--frames", Str(frames)], FreshConfig());
-                    var b = Measure("dotnet", [self, "game", "--level", path, "--frames", Str(frames)], FreshConfig(), allocationRange);
-                    var c = Measure("dotnet", [self, "game", "--level", path, "--frames", Str(frames), "--switches", "all"], FreshConfig());
+                    var a = Measure("dotnet", [reference, "--level", path, "--frames", Str(frames)], FreshConfig(), cache);
+                    var b = Measure("dotnet", [self, "game", "--level", path, "--frames", Str(frames)], FreshConfig(), cache, allocationRange);
+                    var c = Measure("dotnet", [self, "game", "--level", path, "--frames", Str(frames), "--switches", "all"], FreshConfig(), cache);
                     pairs.Add((a, b, c));
                     allocations.Add(($"play, idle: {name}", b));
                     Console.Error.WriteLine($"{name}, run {r + 1}: reference {a.Processor:0.0} ms, game {b.Processor:0.0} ms, every switch {c.Processor:0.0} ms");
@@ -86,14 +86,14 @@ internal static partial class Compare
             // Start-up: the raylib program on the largest content level, and an empty raylib window, against a plain
             // start of the game (splash screens first).
             // One start beforehand, not counted, leaves this build's start-up profile in the game's cache.
-            Measure("dotnet", [game, "--frames", "40"], FreshConfig());
+            Measure("dotnet", [game, "--frames", "40"], FreshConfig(), cache);
             var starts = new List<(double Bare, double Reference, double Game, double First)>();
             for (var r = 0; r < runs; r++)
             {
-                var a = Measure("dotnet", [reference, "--bare", "--frames", "40"], FreshConfig());
-                var b = Measure("dotnet", [reference, "--level", largest, "--frames", "40"], FreshConfig());
-                var c = Measure("dotnet", [game, "--frames", "40"], FreshConfig());
-                var d = Measure("dotnet", [game, "--frames", "40"], FreshConfig(), cacheFolder: FreshCache());
+                var a = Measure("dotnet", [reference, "--bare", "--frames", "40"], FreshConfig(), cache);
+                var b = Measure("dotnet", [reference, "--level", largest, "--frames", "40"], FreshConfig(), cache);
+                var c = Measure("dotnet", [game, "--frames", "40"], FreshConfig(), cache);
+                var d = Measure("dotnet", [game, "--frames", "40"], FreshConfig(), FreshCache());
                 starts.Add((a.FirstFrame, b.FirstFrame, c.FirstFrame, d.FirstFrame));
             }
 
@@ -101,8 +101,8 @@ internal static partial class Compare
             // world's intro, from a fresh start in each.
             for (var r = 0; r < (startOnly ? 0 : runs); r++)
             {
-                allocations.Add(("main menu", Measure("dotnet", [game, "--scene", "MainMenu", "--frames", "600"], FreshConfig(), "200-600")));
-                allocations.Add(("intro flight", Measure("dotnet", [game, "--scene", "Game", "--frames", Str(IntroFlightEnd)], FreshConfig(), $"{IntroFlightStart}-{IntroFlightEnd}")));
+                allocations.Add(("main menu", Measure("dotnet", [game, "--scene", "MainMenu", "--frames", "600"], FreshConfig(), cache, "200-600")));
+                allocations.Add(("intro flight", Measure("dotnet", [game, "--scene", "Game", "--frames", Str(IntroFlightEnd)], FreshConfig(), cache, $"{IntroFlightStart}-{IntroFlightEnd}")));
             }
 
             if (!startOnly)
@@ -212,9 +212,6 @@ internal static partial class Compare
     [GeneratedRegex(@"Allocated [0-9]+ B over frames ([0-9]+–[0-9]+): ([0-9.]+) B a frame, at most ([0-9]+) B")]
     private static partial Regex AllocationLine();
 
-    /// <summary>The game's cache folder for every run that is not a first start.</summary>
-    private static string? GameCache;
-
     // The driver's compiled shaders stay where the driver keeps them, whatever cache folder the game is given, so
     // that every run finds them, as a returning player's would (Mesa adds its own folder name to this one).
     private static readonly string DriverCache =
@@ -222,7 +219,7 @@ internal static partial class Compare
         : Environment.GetEnvironmentVariable("XDG_CACHE_HOME") is { Length: > 0 } xdg ? xdg
         : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
 
-    private static Sample Measure(string program, string[] args, string configFolder, string? allocationFrames = null, string? cacheFolder = null)
+    private static Sample Measure(string program, string[] args, string configFolder, string cacheFolder, string? allocationFrames = null)
     {
         var start = new ProcessStartInfo(program)
         {
@@ -233,8 +230,7 @@ internal static partial class Compare
         foreach (var a in args)
             start.ArgumentList.Add(a);
         start.Environment["XDG_CONFIG_HOME"] = configFolder;
-        if ((cacheFolder ?? GameCache) is { } cache)
-            start.Environment["XDG_CACHE_HOME"] = cache;
+        start.Environment["XDG_CACHE_HOME"] = cacheFolder;
         start.Environment["MESA_SHADER_CACHE_DIR"] = DriverCache;
         start.Environment.Remove("VELLOWICK_ALLOCATIONS");
         if (allocationFrames is not null)
